@@ -1,0 +1,75 @@
+namespace Moonpetal.Engine.Resources;
+
+/// <summary>Where text and binary resources are read from, by resource path ("Data/Levels/3").</summary>
+public interface IContentSource
+{
+    /// <summary>The text of the resource, or null when there is none.</summary>
+    string? ReadText(string path);
+
+    /// <summary>The bytes of a file under the content root ("Atlas/AtlasBoard.png"), or null.</summary>
+    byte[]? ReadBytes(string relativeFile);
+}
+
+/// <summary>Reads resources from a content folder. A resource path may name a file with or without
+/// its extension (".txt", ".json"), as resource paths in such engines do.</summary>
+public sealed class FileContentSource(string root) : IContentSource
+{
+    private static readonly string[] TextExtensions = ["", ".txt", ".json"];
+
+    public string Root { get; } = Path.GetFullPath(root);
+
+    public string? ReadText(string path)
+    {
+        var file = Resolve(path);
+        return file is null ? null : File.ReadAllText(file);
+    }
+
+    public byte[]? ReadBytes(string relativeFile)
+    {
+        var file = Resolve(relativeFile);
+        return file is null ? null : File.ReadAllBytes(file);
+    }
+
+    /// <summary>The file behind a resource path, or null. Paths never leave the content root.</summary>
+    public string? Resolve(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var baseName = Path.GetFullPath(Path.Combine(Root, path));
+        if (!baseName.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        foreach (var ext in TextExtensions)
+        {
+            var candidate = baseName + ext;
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Finds the game's content folder: beside the program when published, else the repository's
+    /// content folder found by walking up from the program (tests, tools, dotnet run).
+    /// </summary>
+    public static string FindContentRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Moonpetal.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("The game's content folder was not found beside the program or in any parent folder.");
+    }
+}
+
+/// <summary>Resources held in memory, for tests that bring their own level files.</summary>
+public sealed class MemoryContentSource : IContentSource
+{
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+
+    public MemoryContentSource AddText(string path, string text) { texts[path] = text; return this; }
+    public MemoryContentSource AddBytes(string file, byte[] bytes) { files[file] = bytes; return this; }
+
+    public string? ReadText(string path) => texts.GetValueOrDefault(path);
+    public byte[]? ReadBytes(string relativeFile) => files.GetValueOrDefault(relativeFile);
+}
