@@ -30,6 +30,7 @@ public class GameHost
 
     private readonly List<IEngineSystem> systems = [];
     private readonly List<IDeadlineSource> deadlineSources = [];
+    private Rendering.Camera? mainCamera;
 
     public GameHost(HostOptions? options = null)
     {
@@ -107,6 +108,25 @@ public class GameHost
         foreach (var s in systems)
             if (s is T t) return t;
         return null;
+    }
+
+    /// <summary>The active scene's first enabled camera (searched depth first), else the persistent scene's.</summary>
+    public Rendering.Camera? FindMainCamera()
+    {
+        if (mainCamera is { Enabled: true } cached && cached.GameObject.ActiveInHierarchy && !cached.GameObject.IsDestroyed
+            && cached.GameObject.Scene == Scenes.ActiveScene)
+            return cached;
+        return mainCamera = Search(Scenes.ActiveScene) ?? Search(Scenes.PersistentScene);
+
+        static Rendering.Camera? Search(Scene scene)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var cam = root.GetComponentInChildren<Rendering.Camera>();
+                if (cam is { Enabled: true }) return cam;
+            }
+            return null;
+        }
     }
 
     public void AddDeadlineSource(IDeadlineSource source) => deadlineSources.Add(source);
