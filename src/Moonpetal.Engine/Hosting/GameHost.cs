@@ -46,6 +46,8 @@ public class GameHost
         Lifecycle = new Lifecycle(Routines, Time);
         Scenes = new SceneService(Lifecycle);
         Resources = new ResourceRegistry(Lifecycle, Content);
+        Tweens = new Tweens.TweenSystem(Time);
+        AddSystem(Tweens);
         MakeCurrent();
     }
 
@@ -69,6 +71,7 @@ public class GameHost
     public Lifecycle Lifecycle { get; }
     public SceneService Scenes { get; }
     public ResourceRegistry Resources { get; }
+    public Tweens.TweenSystem Tweens { get; }
 
     public virtual RuntimePlatform Platform => RuntimePlatform.Headless;
     public bool IsDevelopment { get; }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Physics;
 using Moonpetal.Engine.Scenes;
@@ -41,6 +40,8 @@ public struct CanvasItem
 public sealed class DrawList
 {
     private readonly List<DrawEntry> entries = new(256);
+    private readonly List<DrawEntry> unsorted = new(256);
+    private long[] keys = new long[256];
     private readonly List<CanvasItem> canvasItems = new(256);
     private readonly List<SpriteMask> masks = new(8);
     private int sequence;
@@ -53,13 +54,25 @@ public sealed class DrawList
 
     public void Build(GameHost host)
     {
-        entries.Clear();
+        unsorted.Clear();
         canvasItems.Clear();
         masks.Clear();
         sequence = 0;
         AddScene(host.Scenes.ActiveScene);
         AddScene(host.Scenes.PersistentScene);
-        CollectionsMarshal.AsSpan(entries).Sort(new EntryOrder());
+        SortEntries();
+    }
+
+    // Sorting packed (order, sequence) keys as plain longs keeps the sort stable and allocation-free.
+    private void SortEntries()
+    {
+        var n = unsorted.Count;
+        if (keys.Length < n) keys = new long[Math.Max(n, keys.Length * 2)];
+        for (var i = 0; i < n; i++)
+            keys[i] = ((long)unsorted[i].SortingOrder << 32) | (uint)i;
+        Array.Sort(keys, 0, n);
+        entries.Clear();
+        for (var i = 0; i < n; i++) entries.Add(unsorted[(int)(keys[i] & 0xFFFFFFFF)]);
     }
 
     private void AddScene(Scene scene)
@@ -78,8 +91,8 @@ public sealed class DrawList
             {
                 case Canvas c when canvas is null && c.IsVisible:
                     canvas = c;
-                    canvasEntry = entries.Count;
-                    entries.Add(new DrawEntry { Kind = DrawEntryKind.Canvas, Canvas = c, SortingOrder = c.SortingOrder, Sequence = sequence++, FirstItem = canvasItems.Count });
+                    canvasEntry = unsorted.Count;
+                    unsorted.Add(new DrawEntry { Kind = DrawEntryKind.Canvas, Canvas = c, SortingOrder = c.SortingOrder, Sequence = sequence++, FirstItem = canvasItems.Count });
                     break;
                 case CanvasGroup g:
                     alpha *= g.Alpha;
@@ -94,15 +107,15 @@ public sealed class DrawList
             {
                 case Graphic g when canvas is not null && g.Enabled:
                     canvasItems.Add(new CanvasItem { Graphic = g, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks });
-                    var e = entries[canvasEntry];
+                    var e = unsorted[canvasEntry];
                     e.ItemCount = canvasItems.Count - e.FirstItem;
-                    entries[canvasEntry] = e;
+                    unsorted[canvasEntry] = e;
                     break;
                 case Renderer r when r.Enabled:
-                    entries.Add(new DrawEntry { Kind = DrawEntryKind.Renderer, Renderer = r, SortingOrder = r.SortingOrder, Sequence = sequence++ });
+                    unsorted.Add(new DrawEntry { Kind = DrawEntryKind.Renderer, Renderer = r, SortingOrder = r.SortingOrder, Sequence = sequence++ });
                     break;
                 case Collider2D col when col.Enabled:
-                    entries.Add(new DrawEntry { Kind = DrawEntryKind.Collider, Collider = col, SortingOrder = col.EffectiveSortingOrder, Sequence = sequence++ });
+                    unsorted.Add(new DrawEntry { Kind = DrawEntryKind.Collider, Collider = col, SortingOrder = col.EffectiveSortingOrder, Sequence = sequence++ });
                     break;
                 case SpriteMask m when m.Enabled:
                     masks.Add(m);
@@ -111,14 +124,5 @@ public sealed class DrawList
         }
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject, canvas, canvasEntry, alpha, interactable, blocks);
-    }
-
-    private readonly struct EntryOrder : IComparer<DrawEntry>
-    {
-        public int Compare(DrawEntry a, DrawEntry b)
-        {
-            var c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
     }
 }

@@ -30,7 +30,7 @@ public sealed class Scene(string name)
         var first = slash < 0 ? path : path[..slash];
         foreach (var root in roots)
         {
-            if (root.Name != first || root.IsDestroying) continue;
+            if (root.Name != first || root.IsDestroyed) continue;
             if (slash < 0) return root;
             var found = root.Transform.Find(path[(slash + 1)..]);
             if (found is not null) return found.GameObject;

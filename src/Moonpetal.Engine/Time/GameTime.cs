@@ -13,6 +13,11 @@ public sealed class GameTime
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>The frame's steps in full precision, for code that must land exactly on a deadline.</summary>
+    public double DeltaAsDouble { get; private set; }
+
+    public double UnscaledDeltaAsDouble { get; private set; }
+
     public float TimeScale
     {
         get => timeScale;
@@ -45,8 +50,10 @@ public sealed class GameTime
     {
         if (unscaledSeconds < 0) unscaledSeconds = 0;
         var step = Math.Min(unscaledSeconds, MaximumDeltaTime);
+        UnscaledDeltaAsDouble = step;
+        DeltaAsDouble = step * timeScale;
         UnscaledDeltaTime = (float)step;
-        DeltaTime = (float)(step * timeScale);
+        DeltaTime = (float)DeltaAsDouble;
         UnscaledTimeAsDouble += step;
         TimeAsDouble += step * timeScale;
         RealtimeAsDouble += realSeconds;

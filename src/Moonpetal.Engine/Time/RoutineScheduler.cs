@@ -118,7 +118,12 @@ public sealed class RoutineScheduler
         co.WaitingOn = null;
         for (var steps = 0; steps < MaxStepsPerResume; steps++)
         {
-            if (co.Stack.Count == 0) { co.IsDone = true; return; }
+            if (co.Stack.Count == 0)
+            {
+                co.IsDone = true;
+                ResumeWaitersOf(co);
+                return;
+            }
             var top = co.Stack[^1];
             bool moved;
             try
@@ -140,6 +145,16 @@ public sealed class RoutineScheduler
         }
         Stop(co);
         throw new InvalidOperationException("A routine ran too many steps without waiting.");
+    }
+
+    // A routine waiting on another goes on in the same frame the other ends, as callers expect.
+    private void ResumeWaitersOf(Coroutine finished)
+    {
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (!co.IsDone && co.Wait == Coroutine.WaitKind.Routine && ReferenceEquals(co.WaitingOn, finished)) Step(co);
+        }
     }
 
     /// <summary>Records what the routine waits on; false when it should go on at once.</summary>
