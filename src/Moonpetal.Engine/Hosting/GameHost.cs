@@ -48,6 +48,9 @@ public class GameHost
         Resources = new ResourceRegistry(Lifecycle, Content);
         Tweens = new Tweens.TweenSystem(Time);
         AddSystem(Tweens);
+        Audio = new Audio.AudioService(Content, new Audio.SilentAudioBackend(Time));
+        Particles = new Animation.ParticleSystemRunner(Time);
+        AddSystem(Particles);
         MakeCurrent();
     }
 
@@ -72,6 +75,8 @@ public class GameHost
     public SceneService Scenes { get; }
     public ResourceRegistry Resources { get; }
     public Tweens.TweenSystem Tweens { get; }
+    public Animation.ParticleSystemRunner Particles { get; }
+    public Audio.AudioService Audio { get; }
 
     public virtual RuntimePlatform Platform => RuntimePlatform.Headless;
     public bool IsDevelopment { get; }

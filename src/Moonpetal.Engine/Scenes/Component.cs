@@ -10,7 +10,14 @@ public abstract class Component
     /// <summary>Set when the component was removed on its own with <see cref="GameObject.Destroy(Component)"/>.</summary>
     public bool IsRemoved { get; internal set; }
 
-    internal void Attach(GameObject go) => GameObject = go;
+    internal void Attach(GameObject go)
+    {
+        GameObject = go;
+        OnAttached();
+    }
+
+    /// <summary>Called once when the component joins its object (engine parts register here).</summary>
+    protected virtual void OnAttached() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
