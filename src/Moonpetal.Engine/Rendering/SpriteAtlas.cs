@@ -61,3 +61,22 @@ public sealed class SpriteAtlas
         return (BigEndian(png[16..20]), BigEndian(png[20..24]));
     }
 }
+
+/// <summary>Reads atlases from content; the texture size comes from the PNG header only.</summary>
+public static class SpriteAtlasLoader
+{
+    /// <summary>The atlas at a resource path without extension ("Atlas/AtlasBoard"), or null when its manifest is missing.</summary>
+    public static SpriteAtlas? Load(Resources.IContentSource content, string path)
+    {
+        var json = content.ReadText(path + ".json");
+        if (json is null) return null;
+        var slash = path.LastIndexOf('/');
+        var folder = slash < 0 ? "" : path[..slash];
+        var name = path[(slash + 1)..];
+        return SpriteAtlas.Parse(name, folder, json, texture =>
+        {
+            var header = content.ReadPrefix(texture, 24) ?? throw new FileNotFoundException($"Atlas texture not found: {texture}");
+            return SpriteAtlas.ReadPngSize(header);
+        });
+    }
+}
