@@ -121,8 +121,7 @@ public sealed partial class UserData
         boosters.Add(LoadBooster(BoosterType.rubik));
     }
 
-    private static UserBooster LoadBooster(BoosterType type) =>
-        new(type, ReadAtLeast(boosterKeyPrefix + type, 0, 0));
+    private static UserBooster LoadBooster(BoosterType type) => new(type, ReadAtLeast(BoosterKey(type), 0, 0));
 
     private void LoadAllBoosterAtStartGame()
     {
@@ -132,8 +131,7 @@ public sealed partial class UserData
         boostersAtStartGame.Add(LoadBoosterAtStartGame(BoosterType.randomBombStartGame));
     }
 
-    private static UserBooster LoadBoosterAtStartGame(BoosterType type) =>
-        new(type, ReadAtLeast(boosterAtStartGameKeyPrefix + type, 0, 0));
+    private static UserBooster LoadBoosterAtStartGame(BoosterType type) => new(type, ReadAtLeast(BoosterKey(type), 0, 0));
 
     private void LoadGold() => gold = ReadAtLeast(goldKey, Defines.userInitGold, 0);
 
@@ -194,11 +192,11 @@ public sealed partial class UserData
 
     public UserBooster GetBooster(BoosterType type) => Find(boosters, type) ?? throw NotFound(type);
 
-    public void AddBooster(BoosterType type, int value) => Add(GetBooster(type), value, boosterKeyPrefix);
+    public void AddBooster(BoosterType type, int value) => Add(GetBooster(type), value);
 
     /// <summary>Takes one; false, with nothing changed, when the bag is empty.</summary>
     public bool UseBooster(UserBooster userBooster) =>
-        Use(GetBooster(Require(userBooster).boosterType), boosterKeyPrefix);
+        Use(GetBooster(Require(userBooster).boosterType));
 
     public void SaveBooster(UserBooster userBooster) =>
         store.SetInt(boosterKeyPrefix + Require(userBooster).boosterType, userBooster.totalInBag);
@@ -208,10 +206,10 @@ public sealed partial class UserData
     public UserBooster GetBoosterAtStartGame(BoosterType type) => Find(boostersAtStartGame, type) ?? throw NotFound(type);
 
     public void AddBoosterAtStartGame(BoosterType type, int value) =>
-        Add(GetBoosterAtStartGame(type), value, boosterAtStartGameKeyPrefix);
+        Add(GetBoosterAtStartGame(type), value);
 
     public bool UseBoosterAtStartGame(UserBooster userBooster) =>
-        Use(GetBoosterAtStartGame(Require(userBooster).boosterType), boosterAtStartGameKeyPrefix);
+        Use(GetBoosterAtStartGame(Require(userBooster).boosterType));
 
     /// <summary>The board calls this once for each start-of-level booster the player chose.</summary>
     public bool UseBoosterAtStartGame(BoosterType type) => UseBoosterAtStartGame(GetBoosterAtStartGame(type));
@@ -221,6 +219,18 @@ public sealed partial class UserData
 
     public static bool IsBoosterAtStartGame(BoosterType type) =>
         type is BoosterType.randomHorizalVericalStartGame or BoosterType.rubikStartGame or BoosterType.randomBombStartGame;
+
+    /// <summary>The stored key of one of the six boosters the player holds.</summary>
+    public static string BoosterKey(BoosterType type) => type switch
+    {
+        BoosterType.hammer => boosterKeyPrefix + nameof(BoosterType.hammer),
+        BoosterType.cross => boosterKeyPrefix + nameof(BoosterType.cross),
+        BoosterType.rubik => boosterKeyPrefix + nameof(BoosterType.rubik),
+        BoosterType.randomHorizalVericalStartGame => boosterAtStartGameKeyPrefix + nameof(BoosterType.randomHorizalVericalStartGame),
+        BoosterType.rubikStartGame => boosterAtStartGameKeyPrefix + nameof(BoosterType.rubikStartGame),
+        BoosterType.randomBombStartGame => boosterAtStartGameKeyPrefix + nameof(BoosterType.randomBombStartGame),
+        _ => throw NotFound(type),
+    };
 
     private static UserBooster? Find(List<UserBooster> list, BoosterType type)
     {
@@ -237,7 +247,7 @@ public sealed partial class UserData
         return userBooster;
     }
 
-    private static void Add(UserBooster own, int value, string keyPrefix)
+    private static void Add(UserBooster own, int value)
     {
         if (value < 0)
         {
@@ -245,16 +255,16 @@ public sealed partial class UserData
             return;
         }
         int next = AddSaturated(own.totalInBag, value);
-        store.SetInt(keyPrefix + own.boosterType, next);
+        store.SetInt(BoosterKey(own.boosterType), next);
         own.totalInBag = next;
     }
 
     // The record handed in may be a copy; the profile's own one is what changes and is stored.
-    private static bool Use(UserBooster own, string keyPrefix)
+    private static bool Use(UserBooster own)
     {
         if (own.totalInBag <= 0) return false;
         int next = own.totalInBag - 1;
-        store.SetInt(keyPrefix + own.boosterType, next);
+        store.SetInt(BoosterKey(own.boosterType), next);
         own.totalInBag = next;
         return true;
     }
