@@ -94,7 +94,7 @@ public sealed partial class UserData
 
     private static bool logOn => GameHost.CurrentOrNull?.Logger.Enabled == true;
 
-    public void LoadData()
+    private void LoadData()
     {
         LoadAllBooster();
         LoadAllBoosterAtStartGame();
