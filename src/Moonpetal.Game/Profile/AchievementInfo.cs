@@ -20,7 +20,7 @@ public sealed class AchievementInfo
 
     private static readonly (int require, int boosters)[] magicUsedLadder = [(10, 1), (20, 1), (30, 1), (40, 1), (50, 2)];
 
-    /// <summary>What the design gives back when a milestone has no requirement or reward.</summary>
+    /// <summary>Given back when a milestone has no requirement or reward; the popup shows it as is.</summary>
     public const int unprocessedValue = 2147483637;
 
     public AchievementType achievementType;
