@@ -51,6 +51,7 @@ public class GameHost
         Audio = new Audio.AudioService(Content, new Audio.SilentAudioBackend(Time));
         Particles = new Animation.ParticleSystemRunner(Time);
         AddSystem(Particles);
+        Layout = new Ui.CanvasLayout(this);
         MakeCurrent();
     }
 
@@ -77,6 +78,7 @@ public class GameHost
     public Tweens.TweenSystem Tweens { get; }
     public Animation.ParticleSystemRunner Particles { get; }
     public Audio.AudioService Audio { get; }
+    public Ui.CanvasLayout Layout { get; }
 
     public virtual RuntimePlatform Platform => RuntimePlatform.Headless;
     public bool IsDevelopment { get; }
@@ -142,7 +144,7 @@ public class GameHost
 
     /// <summary>
     /// Runs one frame: input edges, a requested scene load, Start, Update, routines, the late
-    /// systems (tweens), LateUpdate, end-of-frame routines, async loads and deferred destroys.
+    /// systems (tweens), LateUpdate, end-of-frame routines, async loads, deferred destroys and the canvas layout.
     /// </summary>
     public void RunFrame(double unscaledSeconds, double realSeconds)
     {
@@ -160,6 +162,7 @@ public class GameHost
         Resources.AdvanceAsync();
         Scenes.AdvanceAsync();
         Lifecycle.ProcessDestroys();
+        Layout.Run();
     }
 
     /// <summary>

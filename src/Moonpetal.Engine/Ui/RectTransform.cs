@@ -20,6 +20,11 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in the parent's local units, relative to the parent's pivot; set by layout.</summary>
     public UiRect Rect { get; internal set; }
 
+    // What layout last wrote into the transform, so a move of the transform itself (a tween on
+    // the object's position) is taken into the anchored position instead of being overwritten.
+    internal Vector3 LaidOutPosition;
+    internal bool HasLayout;
+
     /// <summary>Sets anchors, pivot, position and size in one call (builders).</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
