@@ -1,0 +1,112 @@
+using Moonpetal.Engine;
+using Moonpetal.Engine.Hosting;
+
+namespace Moonpetal.Game.Ui;
+
+/// <summary>
+/// Portrait or landscape, settled: a change counts only once it has lasted
+/// <see cref="OrientationChangeDelay"/> seconds, so a brief turn never reflows the layouts.
+/// On the desktop the device's orientation is the shape of the game viewport.
+/// </summary>
+public static class DeviceOrientationManager
+{
+    public const float OrientationChangeDelay = 0.618f;
+
+    private sealed class State
+    {
+        public bool _initialized;
+        public bool _isVertical;
+        public bool _isVerticalDelayed;
+        public bool IsInputVertical;
+        public bool _lockOrientation;
+        public bool _controlAutoRotationByScript;
+        public float _delay;
+        public FrameEventsListener? _eventListener;
+        public bool allowPortrait = true;
+        public bool allowLandscape = true;
+    }
+
+    private static State S => GameHost.Current.Services.GetOrCreate<State>();
+
+    /// <summary>The settled orientation (vertical = portrait).</summary>
+    public static bool IsVertical
+    {
+        get
+        {
+            Initialize();
+            return S._isVerticalDelayed;
+        }
+    }
+
+    /// <summary>What the device reports this frame.</summary>
+    public static bool IsInputVertical
+    {
+        get
+        {
+            Initialize();
+            return S.IsInputVertical;
+        }
+    }
+
+    public static bool LockOrientation
+    {
+        get => S._lockOrientation;
+        set
+        {
+            var s = S;
+            s._lockOrientation = value;
+            if (value)
+            {
+                // Keep the current family only.
+                s.allowPortrait = DeviceIsVertical();
+                s.allowLandscape = !s.allowPortrait;
+            }
+            else
+            {
+                s.allowPortrait = s.allowLandscape = true;
+                // A window is turned by its player, not by the game: there is no screen to turn.
+                s._controlAutoRotationByScript = true;
+            }
+        }
+    }
+
+    /// <summary>Which orientation families the screen may turn to.</summary>
+    public static (bool Portrait, bool Landscape) AllowedOrientations => (S.allowPortrait, S.allowLandscape);
+
+    private static bool DeviceIsVertical() => Screen.orientation == ScreenOrientation.Portrait;
+
+    private static void Initialize()
+    {
+        var s = S;
+        if (s._initialized) return;
+        s._initialized = true;
+        s._isVertical = s._isVerticalDelayed = s.IsInputVertical = DeviceIsVertical();
+        s._eventListener = FrameEventsListener.Create("_DeviceOrientationManager");
+        s._eventListener.OnUpdate += HandleUpdate;
+    }
+
+    private static void HandleUpdate()
+    {
+        var s = S;
+        var device = DeviceIsVertical();
+        if (!s._lockOrientation) s._isVertical = device;
+        s.IsInputVertical = device;
+        if (s._isVertical == s._isVerticalDelayed)
+        {
+            s._delay = 0f;
+        }
+        else if (s._delay > 0f)
+        {
+            s._delay -= Engine.Time.Time.deltaTime;
+            if (s._delay <= 0f)
+            {
+                s._delay = 0f;
+                s._isVerticalDelayed = s._isVertical;
+            }
+        }
+        else
+        {
+            s._delay = OrientationChangeDelay;
+        }
+    }
+}
