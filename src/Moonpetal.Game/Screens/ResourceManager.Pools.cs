@@ -1,0 +1,96 @@
+using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Tweens;
+using Moonpetal.Game.Level;
+
+namespace Moonpetal.Game.Screens;
+
+public sealed partial class ResourceManager
+{
+    /// <summary>An object from the path's pool (the template must be cached); with a live time
+    /// above 0 it goes back by itself after that many seconds. Null when there is no template.</summary>
+    public GameObject? GetFromPoolWithAutoReturnToPool(string path, float liveTime)
+    {
+        if (!dictPool.TryGetValue(path, out var list))
+        {
+            list = new ObjectPoolList(GetPrefab(path));
+            dictPool[path] = list;
+        }
+        var entry = GetFromPool(list);
+        if (entry is null) return null;
+        if (liveTime > 0f)
+            TweenExtensions.Value(0f, 1f, liveTime, static _ => { }, this).OnComplete(() => ReturnToPool(list, entry));
+        return entry.go;
+    }
+
+    public GameObject? GetCommonFromPool(string name) => GetFromPoolWithAutoReturnToPool(Defines.PrefabPath.common + name, 0f);
+    public GameObject? GetFxFromPool(string name) => GetFromPoolWithAutoReturnToPool(Defines.PrefabPath.fx + name, 0f);
+    public GameObject? GetFxFromPoolWithAutoReturnToPool(string name, float liveTime) =>
+        GetFromPoolWithAutoReturnToPool(Defines.PrefabPath.fx + name, liveTime);
+
+    private static ObjectPool? GetFromPool(ObjectPoolList list)
+    {
+        var pool = list.pool;
+        for (var i = 0; i < pool.Count; i++)
+        {
+            // Objects that died with their scene leave the pool here.
+            if (!pool[i].go.IsAlive())
+            {
+                pool.RemoveAt(i--);
+                continue;
+            }
+            if (!pool[i].isAvalible) continue;
+            pool[i].isAvalible = false;
+            return pool[i];
+        }
+        if (list.goPrefab is null) return null;
+        var entry = new ObjectPool(Engine.Hosting.GameHost.Current.Resources.Instantiate(list.goPrefab));
+        pool.Add(entry);
+        return entry;
+    }
+
+    private static void ReturnToPool(ObjectPoolList list, ObjectPool entry)
+    {
+        // A timer may fire after the scene that held the object has gone.
+        if (!entry.go.IsAlive()) return;
+        if (list.pool.Count <= list.poolSize)
+        {
+            entry.go.SetActive(false);
+            entry.isAvalible = true;
+            return;
+        }
+        var found = FindEntry(list, entry.go);
+        if (found is null)
+        {
+            ReportMissing(entry.go);
+            return;
+        }
+        list.pool.Remove(found);
+        GameObject.Destroy(entry.go);
+    }
+
+    public void ReturnToPool(string path, GameObject go)
+    {
+        if (!dictPool.TryGetValue(path, out var list))
+        {
+            Log.Write("Pool does not exist:" + path);
+            GameObject.Destroy(go);
+            return;
+        }
+        var entry = FindEntry(list, go);
+        if (entry is null) ReportMissing(go);
+        else ReturnToPool(list, entry);
+    }
+
+    private static ObjectPool? FindEntry(ObjectPoolList list, GameObject go)
+    {
+        foreach (var e in list.pool)
+            if (e.go.InstanceId == go.InstanceId) return e;
+        return null;
+    }
+
+    private static void ReportMissing(GameObject go) => Log.Write("Bug ====> Can not find object in pool [name:" + go.Name + "]");
+
+    public void ReturnCommonToPool(string name, GameObject go) => ReturnToPool(Defines.PrefabPath.common + name, go);
+    public void ReturnFxToPool(string name, GameObject go) => ReturnToPool(Defines.PrefabPath.fx + name, go);
+}
