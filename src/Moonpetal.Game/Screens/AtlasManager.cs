@@ -23,10 +23,19 @@ public sealed class AtlasManager : Behaviour
             if (holder.instance.IsAlive()) return holder.instance!;
             var go = new GameObject("AtlasManager");
             GameObject.DontDestroyOnLoad(go);
-            var am = holder.instance = go.AddComponent<AtlasManager>();
-            am.atlasBoard = ResourceManager.me.LoadGameAtlas("AtlasBoard");
+            var am = go.AddComponent<AtlasManager>();
+            holder.instance = am;
             return am;
         }
+    }
+
+    // Start-up makes this object from a template; whichever comes first becomes the instance.
+    protected override void Awake()
+    {
+        var holder = GameHost.Current.Services.GetOrCreate<Holder>();
+        if (holder.instance.IsAlive() && holder.instance != this) return;
+        holder.instance = this;
+        atlasBoard ??= ResourceManager.me.LoadGameAtlas("AtlasBoard");
     }
 
     /// <summary>True once the atlas manager exists; views use it to skip art in bare test scenes.</summary>

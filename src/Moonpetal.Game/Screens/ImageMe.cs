@@ -28,5 +28,7 @@ public sealed class ImageMe : Behaviour
             return;
         }
         img.Sprite = AtlasManager.me.GetSprite(name, atlasType);
+        // An image without a picture would draw as a plain block.
+        img.Enabled = img.Sprite is not null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Tweens;
@@ -90,6 +91,19 @@ public sealed partial class ResourceManager
     }
 
     private static void ReportMissing(GameObject go) => Log.Write("Bug ====> Can not find object in pool [name:" + go.Name + "]");
+
+    /// <summary>A pooled effect shown at a world position under the scene's effect container for
+    /// <paramref name="liveTime"/> seconds; re-activated so its emitters start again.</summary>
+    public static GameObject? ShowEffectFromPool(string fxName, Vector3 position, float liveTime)
+    {
+        var go = me.GetFxFromPoolWithAutoReturnToPool(fxName, liveTime);
+        if (go is null) return null;
+        go.SetActive(false);
+        go.Transform.SetParent(GameConfig.me.tfFxContainer, false);
+        go.Transform.Position = position;
+        go.SetActive(true);
+        return go;
+    }
 
     public void ReturnCommonToPool(string name, GameObject go) => ReturnToPool(Defines.PrefabPath.common + name, go);
     public void ReturnFxToPool(string name, GameObject go) => ReturnToPool(Defines.PrefabPath.fx + name, go);

@@ -1,0 +1,63 @@
+using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Ui;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Services;
+
+namespace Moonpetal.Game.Screens;
+
+/// <summary>The notice that shows one reward the player has just received.</summary>
+public sealed class FxGetRewardScr : Behaviour
+{
+    public ImageMe? rewardIcon;
+    public Text? rewardValue;
+    /// <summary>The small leading text ("x") beside the amount; our labels have no size markup.</summary>
+    public Text? rewardPrefix;
+    public PopupScr? popupScr;
+    public Action? onClose;
+
+    /// <summary>Shows the notice under <paramref name="tfParent"/>; it removes itself when closed.</summary>
+    public static FxGetRewardScr? CreateFxAutoDestroy(Action? onClose, Transform? tfParent, string rewardIconSpriteName, string text1, string text2)
+    {
+        var go = ResourceManager.me.CreateFxPrefabInstanceFromCache(Defines.PrefabName.fxGetReward);
+        var fx = go?.GetComponent<FxGetRewardScr>();
+        if (go is null || fx is null) return null;
+        fx.onClose = onClose;
+        go.Transform.SetParent(tfParent, false);
+
+        if (fx.rewardValue is not null) fx.rewardValue.Value = text2;
+        if (fx.rewardPrefix is not null)
+        {
+            fx.rewardPrefix.GameObject.SetActive(text1.Length > 0);
+            fx.rewardPrefix.Value = text1;
+        }
+
+        if (fx.rewardIcon is not null)
+        {
+            fx.rewardIcon.UpdateSprite(rewardIconSpriteName);
+            var img = fx.rewardIcon.img;
+            if (img?.Sprite is not null)
+            {
+                img.SetNativeSize();
+                var rt = img.RectTransform!;
+                if (rt.SizeDelta.X < 101) rt.SizeDelta *= 2;
+            }
+            else
+            {
+                fx.rewardIcon.GameObject.GetComponent<Image>()!.Enabled = false;
+            }
+        }
+
+        fx.popupScr = go.AddComponent<PopupScr>();
+        go.SetActive(false);
+        fx.popupScr.Open(go.GetComponent<RectTransform>()!);
+        fx.popupScr.onClose = () =>
+        {
+            Log.Write("Close");
+            fx.onClose?.Invoke();
+            GameObject.Destroy(go);
+        };
+        AudioManager.me.PlaySound(SoundName.giftGet);
+        return fx;
+    }
+}

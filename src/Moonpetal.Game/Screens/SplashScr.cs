@@ -1,0 +1,112 @@
+using System.Collections;
+using Moonpetal.Engine;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Input;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Ui;
+using Moonpetal.Game.Services;
+
+namespace Moonpetal.Game.Screens;
+
+/// <summary>
+/// Start-up: turns the log on for development runs, creates the services, loads the service
+/// templates one by one while showing the progress, then changes to the next scene.
+/// </summary>
+public sealed class SplashScr : Behaviour
+{
+    public const string curtainName = "ChangeScreenPrefab";
+
+    public Text? lblLoading;
+    public string nextSceneName = "";
+    public List<string> lstSingletonPrefabName = [];
+    public readonly List<GameObject> lstSingletonPrefabObject = [];
+    public int currentSingletonIdx;
+    public Transform? goGameSingleton;
+    public bool isShowQuit;
+
+    private sealed class State { public bool isEnterSplash; }
+
+    /// <summary>Set once the splash scene has been created in this run; never cleared.</summary>
+    public static bool isEnterSplash => GameHost.Current.Services.Find<State>()?.isEnterSplash == true;
+
+    /// <summary>The map and board scenes call this first: a run that skipped start-up goes back to it.</summary>
+    public static bool SendBackToSplashIfNeeded()
+    {
+        if (isEnterSplash) return false;
+        SceneManager.LoadScene("Splash");
+        return true;
+    }
+
+    protected override void Awake()
+    {
+        // A desktop window has no system bars to give back, so there is no full-screen mode to leave.
+        GameHost.Current.Logger.Enabled = Application.isEditor;
+        _ = ResourceManager.me;
+        Application.targetFrameRate = 48;
+        GameHost.Current.Services.GetOrCreate<State>().isEnterSplash = true;
+    }
+
+    protected override void Start()
+    {
+        AudioManager.me.PlaySplashMusic();
+        currentSingletonIdx = 0;
+        LoadSingleton();
+    }
+
+    private void LoadSingleton()
+    {
+        if (currentSingletonIdx >= lstSingletonPrefabName.Count)
+        {
+            StartCoroutine(StartGame());
+            return;
+        }
+        var index = currentSingletonIdx;
+        ResourceManager.LoadCreatePrefabAsync(this, lstSingletonPrefabName[index],
+            percent => SetLoading("Loading resource (" + (index + 1) + ") " + percent + "%"),
+            go =>
+            {
+                if (go.Name == curtainName)
+                {
+                    go.Transform.SetParent(GameManager.me?.canvasChangeScreen, false);
+                    var curtain = go.GetComponent<ChangeScreenScr>();
+                    curtain?.InitMe();
+                    go.SetActive(false);
+                }
+                else
+                {
+                    go.Transform.SetParent(goGameSingleton, false);
+                }
+                lstSingletonPrefabObject.Add(go);
+                currentSingletonIdx++;
+                LoadSingleton();
+            },
+            message => SetLoading("Loading resource (" + (index + 1) + ") error " + message));
+    }
+
+    private void SetLoading(string text)
+    {
+        if (lblLoading is not null) lblLoading.Value = text;
+    }
+
+    private IEnumerator StartGame()
+    {
+        yield return null;
+        while (isShowQuit) yield return null;
+        // Without a curtain among the templates the change still happens, only uncovered.
+        if (ChangeScreenScr.instance is { } curtain) curtain.ChangeScene(nextSceneName);
+        else SceneManager.LoadScene(nextSceneName);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape) || isShowQuit) return;
+        isShowQuit = true;
+        MessageBox.CreateMessageBox(Level.GameConfig.me.tfPopup, "Info", "Are you sure want to quit game ?", "Ok",
+            () => isShowQuit = false,
+            () =>
+            {
+                isShowQuit = false;
+                Application.Quit();
+            });
+    }
+}
