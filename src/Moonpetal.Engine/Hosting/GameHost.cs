@@ -52,6 +52,8 @@ public class GameHost
         Particles = new Animation.ParticleSystemRunner(Time);
         AddSystem(Particles);
         Layout = new Ui.CanvasLayout(this);
+        Events = new Ui.EventSystem(this);
+        AddSystem(Events);
         MakeCurrent();
     }
 
@@ -79,6 +81,7 @@ public class GameHost
     public Animation.ParticleSystemRunner Particles { get; }
     public Audio.AudioService Audio { get; }
     public Ui.CanvasLayout Layout { get; }
+    public Ui.EventSystem Events { get; }
 
     public virtual RuntimePlatform Platform => RuntimePlatform.Headless;
     public bool IsDevelopment { get; }
@@ -130,9 +133,11 @@ public class GameHost
 
         static Rendering.Camera? Search(Scene scene)
         {
-            foreach (var root in scene.Roots)
+            // Indexed: a scene without a camera is searched every frame, so no enumerator boxing.
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                var cam = root.GetComponentInChildren<Rendering.Camera>();
+                var cam = roots[i].GetComponentInChildren<Rendering.Camera>();
                 if (cam is { Enabled: true }) return cam;
             }
             return null;

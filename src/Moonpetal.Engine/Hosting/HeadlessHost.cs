@@ -95,6 +95,7 @@ public class HeadlessHost : GameHost
     public HeadlessHost PointerAt(Vector2 viewportPixels) { Input.SetPointer(viewportPixels); return this; }
     public HeadlessHost PointerDown() { Input.SetButton(true); return this; }
     public HeadlessHost PointerUp() { Input.SetButton(false); return this; }
+    public HeadlessHost Scroll(float notches) { Input.AddScroll(notches); return this; }
     public HeadlessHost KeyDown(KeyCode key) { Input.SetKey(key, true); return this; }
     public HeadlessHost KeyUp(KeyCode key) { Input.SetKey(key, false); return this; }
 

@@ -39,6 +39,21 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    // Pointer events on a collider of this object; the event system calls them on every active,
+    // enabled behaviour of the object that is topmost under the pointer.
+
+    /// <summary>The pointer went down over this object's collider.</summary>
+    protected internal virtual void OnMouseDown() { }
+
+    /// <summary>Every frame after <see cref="OnMouseDown"/> while the button stays held, wherever the pointer is.</summary>
+    protected internal virtual void OnMouseDrag() { }
+
+    /// <summary>The button that went down over this object was released, wherever the pointer is.</summary>
+    protected internal virtual void OnMouseUp() { }
+
+    /// <summary>The button that went down over this object was released over it again.</summary>
+    protected internal virtual void OnMouseUpAsButton() { }
+
     /// <summary>Starts a resumable routine owned by this behaviour; it stops when the object is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameObject.Host.Routines.Start(this, routine);
 

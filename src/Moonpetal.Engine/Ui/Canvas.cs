@@ -33,4 +33,16 @@ public sealed class CanvasGroup : Component
     public float Alpha { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Whether every canvas group on the object and above it lets its controls be used.</summary>
+    public static bool AllowsInteraction(Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            var components = at.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { Interactable: false }) return false;
+        }
+        return true;
+    }
 }

@@ -9,6 +9,15 @@ public abstract class Graphic : Component
     public bool Enabled { get; set; } = true;
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// The look of a control's state (a button's hover or pressed tint), kept apart from
+    /// <see cref="Color"/> so that game code and colour tweens keep their own value.
+    /// </summary>
+    public Color Tint { get; internal set; } = Color.White;
+
+    /// <summary>The colour to draw with: <see cref="Color"/> tinted by the control state.</summary>
+    public Color DrawColor => Color * Tint;
+
     /// <summary>Whether the pointer can hit it (buttons, blockers behind popups).</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -25,6 +34,13 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 public sealed class Image : Graphic
 {
     public Sprite? Sprite { get; set; }
+
+    /// <summary>A control state's sprite (a button's pressed picture) shown instead of <see cref="Sprite"/>.</summary>
+    public Sprite? OverrideSprite { get; internal set; }
+
+    /// <summary>The sprite to draw.</summary>
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
+
     public ImageType Type { get; set; }
     public FillMethod FillMethod { get; set; }
 
