@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
@@ -225,10 +226,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
+            // Closing would otherwise fold the WAL into the file, or delete a WAL it cannot read:
+            // a file moved aside must be kept exactly as it was found.
+            SetCheckpointOnClose(connection, false);
             Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new IOException($"The player store \"{path}\" can only be read, so nothing could be saved.");
 
-            // Only reads until the file is known to be ours and sound, so a file moved aside is
-            // kept exactly as it was found.
+            // Only reads until the file is known to be ours and sound.
             var problems = IntegrityProblems(connection);
             if (problems.Count > 0)
                 return Broken(connection, "integrity check failed: " + string.Join("; ", problems.Take(3)));
@@ -242,13 +247,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 throw new IOException($"The player store \"{path}\" cannot use a write-ahead log (journal mode {mode}).");
             Execute(connection, "PRAGMA synchronous = FULL");
+            // Only macOS needs this for a sync to reach the disk itself; elsewhere it does nothing.
+            Execute(connection, "PRAGMA fullfsync = ON");
             if (isNew) CreateSchema(connection);
 
             string? loadProblem = Load(connection, into);
             if (loadProblem is not null) return Broken(connection, loadProblem);
+            SetCheckpointOnClose(connection, true);
             return (connection, null);
         }
-        catch (SqliteException e) when (IsBrokenFile(e))
+        catch (SqliteException e) when (IsBrokenFile(e, path))
         {
             return Broken(connection, e.Message);
         }
@@ -265,20 +273,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return (null, reason);
     }
 
-    private static bool IsBrokenFile(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    private static bool IsBrokenFile(SqliteException e, string path) => (e.SqliteErrorCode & 0xFF) switch
     {
         11 => true, // SQLITE_CORRUPT
         26 => true, // SQLITE_NOTADB
-        14 => true, // SQLITE_CANTOPEN: a folder or a special file where the store should be
+        // SQLITE_CANTOPEN is also a folder without write access: only a folder in the file's place is broken.
+        14 => Directory.Exists(path),
         _ => false,
     };
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool on)
+    {
+        var rc = raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
+        if (rc != raw.SQLITE_OK)
+            throw new IOException($"SQLite refused to set checkpoint-on-close (error {rc}).");
+    }
 
     private static void CreateSchema(SqliteConnection connection)
     {
         // One transaction, so a crash while creating leaves an empty file, which opens as new.
-        using var tx = connection.BeginTransaction();
+        // Immediate and "if not exists": a second game starting at the same moment waits, then finds it made.
+        using var tx = connection.BeginTransaction(deferred: false);
         Execute(connection,
-            "CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL CHECK (kind IN (1, 2, 3)), value ANY) "
+            "CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL CHECK (kind IN (1, 2, 3)), value ANY) "
             + "STRICT, WITHOUT ROWID", tx);
         Execute(connection, $"PRAGMA application_id = {ApplicationId}", tx);
         tx.Commit();

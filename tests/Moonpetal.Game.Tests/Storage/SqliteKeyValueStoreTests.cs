@@ -169,7 +169,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         { "a few bytes", path => File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7]) },
         { "a truncated database", path => Truncate(path, new FileInfo(path).Length / 2) },
         { "a database cut inside its header", path => Truncate(path, 50) },
-        { "a page overwritten", path => Overwrite(path, offset: 4096 + 100, Garbage(300, seed: 2)) },
+        { "its table's first page overwritten", path => Overwrite(path, offset: 4096, Garbage(4096, seed: 2)) },
         { "another program's database", WriteStrangerDatabase },
         { "a folder in its place", path => { File.Delete(path); Directory.CreateDirectory(path); } },
     };
