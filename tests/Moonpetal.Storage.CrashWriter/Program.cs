@@ -8,6 +8,7 @@ using Moonpetal.Storage.Sqlite;
 //                       then waits for standard input to close.
 // Every line ends with " ;" so the parent can tell a whole line from one cut by the kill.
 
+Console.OutputEncoding = System.Text.Encoding.UTF8;
 var output = Console.Out;
 switch (args)
 {

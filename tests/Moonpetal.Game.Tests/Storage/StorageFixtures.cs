@@ -40,6 +40,7 @@ public sealed class StorageChild : IDisposable
     private readonly Process process;
     private readonly List<string> lines = [];
     private readonly Task reading;
+    private readonly Task<string> errors;
     private readonly SemaphoreSlim lineArrived = new(0);
 
     private StorageChild(params string[] args)
@@ -49,11 +50,14 @@ public sealed class StorageChild : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
             RedirectStandardError = true,
+            StandardOutputEncoding = System.Text.Encoding.UTF8,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(FindDll());
         foreach (var a in args) start.ArgumentList.Add(a);
         process = Process.Start(start)!;
+        // Read at once, so a talkative child never blocks on a full pipe.
+        errors = process.StandardError.ReadToEndAsync();
         reading = Task.Run(async () =>
         {
             while (await process.StandardOutput.ReadLineAsync() is { } line)
@@ -94,7 +98,13 @@ public sealed class StorageChild : IDisposable
         lock (lines) return lines.ToArray();
     }
 
-    public string ErrorText => process.HasExited ? process.StandardError.ReadToEnd() : "";
+    /// <summary>What the child wrote to standard error, once it has exited.</summary>
+    public string ErrorText => process.HasExited && errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : "";
+
+    /// <summary>Closes the child's standard input, which ends a lock holder.</summary>
+    public void CloseInput() => process.StandardInput.Close();
+
+    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit(timeout);
 
     public void Dispose()
     {
