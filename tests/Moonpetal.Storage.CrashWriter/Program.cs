@@ -2,8 +2,10 @@ using System.Globalization;
 using Moonpetal.Storage.Sqlite;
 
 // A child process for the storage tests, which kill it at random moments.
-//   write STORE START   writes keys forever; "about I KEY KIND VALUE ;" before each write and
-//                       "done I ;" after it returned, so the parent knows what must be on disk.
+//   write STORE START PREFIX
+//                       writes keys (all starting with PREFIX) forever; "about I KEY KIND VALUE ;"
+//                       before each write and "done I ;" after it returned, so the parent knows
+//                       what must be on disk.
 //   hold-lock FOLDER    takes the folder's single-instance lock, says "held" or "refused",
 //                       then waits for standard input to close.
 // Every line ends with " ;" so the parent can tell a whole line from one cut by the kill.
@@ -12,7 +14,7 @@ Console.OutputEncoding = System.Text.Encoding.UTF8;
 var output = Console.Out;
 switch (args)
 {
-    case ["write", var path, var startText]:
+    case ["write", var path, var startText, var prefix]:
     {
         var start = long.Parse(startText, CultureInfo.InvariantCulture);
         using var store = new SqliteKeyValueStore(path);
@@ -23,10 +25,10 @@ switch (args)
             var slot = i % 23;
             var (key, kind) = (i % 4) switch
             {
-                0 => ($"n{slot}", "int"),
-                1 => ($"f{slot}", "float"),
-                2 => ($"t{slot}", "text"),
-                _ => ($"m{slot % 3}", (i / 4 % 3) switch { 0 => "int", 1 => "float", _ => "text" }),
+                0 => ($"{prefix}n{slot}", "int"),
+                1 => ($"{prefix}f{slot}", "float"),
+                2 => ($"{prefix}t{slot}", "text"),
+                _ => ($"{prefix}m{slot % 3}", (i / 4 % 3) switch { 0 => "int", 1 => "float", _ => "text" }),
             };
             var value = kind switch
             {
@@ -53,6 +55,6 @@ switch (args)
         return 0;
     }
     default:
-        Console.Error.WriteLine("usage: CrashWriter write STORE START | hold-lock FOLDER");
+        Console.Error.WriteLine("usage: CrashWriter write STORE START PREFIX | hold-lock FOLDER");
         return 2;
 }

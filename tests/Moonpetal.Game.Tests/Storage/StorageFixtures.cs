@@ -68,7 +68,9 @@ public sealed class StorageChild : IDisposable
         });
     }
 
-    public static StorageChild Write(string storePath, long start) => new("write", storePath, start.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>A writer of numbered keys that all begin with <paramref name="prefix"/>.</summary>
+    public static StorageChild Write(string storePath, long start, string prefix) =>
+        new("write", storePath, start.ToString(System.Globalization.CultureInfo.InvariantCulture), prefix);
 
     public static StorageChild HoldLock(string folder) => new("hold-lock", folder);
 
@@ -90,8 +92,12 @@ public sealed class StorageChild : IDisposable
     }
 
     /// <summary>SIGKILL, then every line it had written before dying.</summary>
+    /// <exception cref="InvalidOperationException">The child had already ended by itself.</exception>
     public IReadOnlyList<string> KillAndCollect()
     {
+        // A writer that died of an error would otherwise pass for one that was killed.
+        if (process.HasExited)
+            throw new InvalidOperationException($"The storage child ended by itself (exit {process.ExitCode}): {ErrorText}");
         process.Kill();
         process.WaitForExit();
         reading.Wait(TimeSpan.FromSeconds(10));
