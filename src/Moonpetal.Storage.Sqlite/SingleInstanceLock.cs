@@ -6,7 +6,8 @@ namespace Moonpetal.Storage.Sqlite;
 /// <see cref="FileShare.None"/> (an exclusive flock on Linux and macOS, a sharing lock on Windows):
 /// the system drops it when the process ends in any way, SIGKILL included, so a crash never leaves
 /// the folder locked. The lock file itself is left in place: deleting it would let a newcomer lock a
-/// fresh file while the old holder still runs.
+/// fresh file while the old holder still runs. .NET's DOTNET_SYSTEM_IO_DISABLEFILELOCKING switch
+/// turns this lock off on Linux and macOS.
 /// </summary>
 public sealed class SingleInstanceLock : IDisposable
 {

@@ -19,7 +19,9 @@ namespace Moonpetal.Storage.Sqlite;
 /// (SQLite's locking, a busy timeout), but this instance does not see its values until reopened.</para>
 /// <para>A file that cannot be opened, is not a database, is not this game's store or fails the
 /// integrity check is moved aside (kept, never deleted) and a fresh store is started;
-/// <see cref="RecoveryNotice"/> then says so, and the same text goes to <see cref="Log.Error"/>.</para>
+/// <see cref="RecoveryNotice"/> then says so, and the same text goes to <see cref="Log.Error"/>.
+/// That log is only heard while a host is current: a host made after the store should log the
+/// notice itself.</para>
 /// <para>Thread-safe.</para>
 /// </remarks>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable

@@ -120,7 +120,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Store_opens_in_wal_mode_with_full_sync_and_passes_its_integrity_check()
+    public void The_store_writes_through_a_wal_and_folds_it_in_when_closed()
     {
         using var store = Open();
         store.SetInt("a", 1);
