@@ -11,8 +11,12 @@ internal static class Effects
     // The bright pentatonic scale the praise words and combo steps are built from (C major).
     private static readonly int[] Pentatonic = [0, 2, 4, 7, 9];
 
+    /// <summary>Room after an effect's gesture for its notes and reverb to ring out; the clip is
+    /// then cut where the ring has died away.</summary>
+    private const double RingOut = 1.2;
+
     private static Track New(double seconds, double wet = 0.5, double size = 0.5) =>
-        new(Rate, seconds) { ReverbWet = wet, ReverbSize = size, ToneHz = 10000 };
+        new(Rate, seconds + RingOut) { ReverbWet = wet, ReverbSize = size, ToneHz = 10000 };
 
     private static double Hz(string note) => Pitch.Hz(Pitch.Midi(note));
 
@@ -54,7 +58,7 @@ internal static class Effects
     {
         // A soft, round pop.
         var t = New(0.14, wet: 0.3, size: 0.35);
-        Instruments.Sweep(t, 0, 0.13, s => 420 + 320 * Math.Exp(-s / 0.012),
+        Instruments.Sweep(t, 0, 0.2, s => 420 + 320 * Math.Exp(-s / 0.012),
             s => Attack(s, 0.001) * Math.Exp(-s / 0.035), send: 0.15);
         Instruments.Sweep(t, 0, 0.06, s => 1260 + 300 * Math.Exp(-s / 0.01),
             s => 0.16 * Attack(s, 0.001) * Math.Exp(-s / 0.015), send: 0.15);
@@ -64,7 +68,7 @@ internal static class Effects
     public static Track ButtonLight()
     {
         var t = New(0.1, wet: 0.3, size: 0.3);
-        Instruments.Sweep(t, 0, 0.09, s => 1000 + 330 * Math.Exp(-s / 0.008),
+        Instruments.Sweep(t, 0, 0.12, s => 1000 + 330 * Math.Exp(-s / 0.008),
             s => Attack(s, 0.0008) * Math.Exp(-s / 0.018), send: 0.15);
         Instruments.Bell(t, 0.004, Hz("C7"), 0.2, decay: 0.03, ratio: 2.0, index: 0.6, send: 0.2);
         return t;
@@ -74,9 +78,9 @@ internal static class Effects
     {
         // Bubbles rise in pitch as they close: a big bloop and a small one after it.
         var t = New(0.22, wet: 0.35, size: 0.4);
-        Instruments.Sweep(t, 0, 0.11, s => Math.Min(1000, 330 * Math.Exp(s / 0.045)),
+        Instruments.Sweep(t, 0, 0.16, s => Math.Min(1000, 330 * Math.Exp(s / 0.045)),
             s => Attack(s, 0.004) * Math.Exp(-s / 0.035), send: 0.2);
-        Instruments.Sweep(t, 0.075, 0.09, s => Math.Min(1500, 520 * Math.Exp(s / 0.04)),
+        Instruments.Sweep(t, 0.075, 0.14, s => Math.Min(1500, 520 * Math.Exp(s / 0.04)),
             s => 0.45 * Attack(s, 0.003) * Math.Exp(-s / 0.025), send: 0.2);
         return t;
     }
@@ -119,15 +123,20 @@ internal static class Effects
 
     public static Track Bomb()
     {
-        // A round, deep thump with a puff of air, not a bang.
+        // A round, deep thump with a puff of air, not a bang; a few sparks fall after it so it
+        // reads as magic, and its body sits high enough to be heard on small speakers.
         var t = New(0.95, wet: 0.5, size: 0.7);
         var rng = new Rng(9);
-        Instruments.Sweep(t, 0, 0.9, s => 40 + 110 * Math.Exp(-s / 0.05),
+        Instruments.Sweep(t, 0, 1.2, s => 40 + 110 * Math.Exp(-s / 0.05),
             s => Attack(s, 0.002) * Math.Exp(-s / 0.2),
             wave: static (p, _) => Math.Tanh(1.6 * Osc.Sine(p)) / Math.Tanh(1.6), send: 0.15);
+        Instruments.Sweep(t, 0, 0.5, s => 180 + 160 * Math.Exp(-s / 0.04),
+            s => 0.35 * Attack(s, 0.002) * Math.Exp(-s / 0.07), send: 0.2);
         Instruments.FilteredNoise(t, 0, 0.5, s => 150 + 1100 * Math.Exp(-s / 0.06),
             s => 1.6 * Attack(s, 0.001) * Math.Exp(-s / 0.08), q: 0.7, rng, send: 0.3);
         Instruments.FilteredNoise(t, 0, 0.9, _ => 85, s => 2.5 * Attack(s, 0.01) * Math.Exp(-s / 0.22), q: 1.2, rng, send: 0.2);
+        for (var k = 0; k < 5; k++)
+            Instruments.Bell(t, 0.09 + 0.07 * k, Pitch.Hz(PentatonicStep(84, 9 - 2 * k)), 0.07 - 0.008 * k, decay: 0.12, send: 0.6);
         return t;
     }
 
@@ -142,7 +151,7 @@ internal static class Effects
         [
             new(1, 0.5, 0.22), new(1.58, 0.38, 0.16), new(2.41, 0.28, 0.11), new(3.52, 0.18, 0.07), new(4.93, 0.1, 0.045),
         ];
-        Instruments.Additive(t, 0.002, 540, 0.55, ring, 0.0008, 0.5, send: 0.3);
+        Instruments.Additive(t, 0.002, 540, 0.55, ring, 0.0008, 1.2, send: 0.3);
         Instruments.FilteredNoise(t, 0, 0.025, _ => 3200, s => 1.4 * Math.Exp(-s / 0.004), q: 0.8, rng, send: 0.2);
         return t;
     }
@@ -167,7 +176,7 @@ internal static class Effects
     {
         // A rubbery bonk: a low tone that droops and wobbles.
         var t = New(0.4, wet: 0.3, size: 0.4);
-        Instruments.Sweep(t, 0, 0.38, s => (200 + 150 * Math.Exp(-s / 0.05)) * (1 + 0.05 * Math.Sin(Osc.Tau * 17 * s) * Math.Exp(-s / 0.12)),
+        Instruments.Sweep(t, 0, 0.6, s => (200 + 150 * Math.Exp(-s / 0.05)) * (1 + 0.05 * Math.Sin(Osc.Tau * 17 * s) * Math.Exp(-s / 0.12)),
             s => Attack(s, 0.003) * Math.Exp(-s / 0.1),
             wave: static (p, _) => 0.7 * Osc.Sine(p) + 0.3 * Osc.SoftTriangle(p), send: 0.15);
         Instruments.Sweep(t, 0, 0.05, s => 130, s => 0.5 * Attack(s, 0.002) * Math.Exp(-s / 0.015), send: 0.1);
@@ -287,7 +296,7 @@ internal static class Effects
         var t = New(0.42, wet: 0.55, size: 0.55);
         var k = step - 1;
         var hz = Pitch.Hz(PentatonicStep(72, k));
-        Instruments.Pluck(t, 0, hz, 0.75, decay: 0.3, brightness: 1.0 + 0.04 * k, send: 0.3);
+        Instruments.Pluck(t, 0, hz, 0.75, decay: 0.22, brightness: 1.0 + 0.04 * k, send: 0.3);
         Instruments.Bell(t, 0.004, hz * 2, 0.14 + 0.015 * k, decay: 0.15, ratio: 3.5, index: 1.0, send: 0.45);
         return t;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Moonpetal.Engine.Audio;
 using Moonpetal.Game.Services;
 
@@ -14,10 +15,11 @@ internal sealed record ClipStats(string File, int SampleRate, int Channels, doub
 /// <summary>Every clip of the game, named through <see cref="SoundFiles"/>, rendered to 16-bit PCM.</summary>
 internal static class SoundBank
 {
-    /// <summary>Effects peak just under full scale; the most frequent little ones sit lower.</summary>
+    /// <summary>Effects peak just under full scale, the most frequent little ones lower; music
+    /// sits well under them all.</summary>
     public const double EffectPeakDb = -1;
     public const double QuietEffectPeakDb = -3;
-    public const double MusicPeakDb = -6;
+    public const double MusicPeakDb = -10;
 
     public static IReadOnlyList<ClipSpec> All { get; } = Build();
 
@@ -89,7 +91,7 @@ internal static class SoundBank
         var mix = track.Mix();
         switch (clip.Kind)
         {
-            case ClipKind.Effect: FadeOut(mix, (int)(0.008 * track.Rate)); break;
+            case ClipKind.Effect: mix = TrimTail(mix, (int)(0.02 * track.Rate), (int)(0.5 * track.Rate)); break;
             case ClipKind.Jingle: FadeOut(mix, (int)(0.4 * track.Rate)); break;
             // A loop's end runs into its start: a fade there would be heard as a dip.
             case ClipKind.Loop: break;
@@ -106,6 +108,27 @@ internal static class SoundBank
         return files;
     }
 
+    /// <summary>Below this, relative to its peak, an effect's ring has died away.</summary>
+    public const double TailDb = -54;
+
+    /// <summary>Cuts an effect where its ring-out has died away, fading over the last
+    /// <paramref name="fade"/> samples so the cut is never heard. A ring that outlasts the
+    /// clip is faded over <paramref name="release"/> samples instead, as a hand damping a bell.</summary>
+    private static float[] TrimTail(float[] mix, int fade, int release)
+    {
+        var floor = Pitch.Db(TailDb) * Peak(mix);
+        var end = mix.Length;
+        while (end > 0 && Math.Abs(mix[end - 1]) < floor) end--;
+        if (end + fade > mix.Length)
+        {
+            FadeOut(mix, release);
+            return mix;
+        }
+        var trimmed = mix[..(end + fade)];
+        FadeOut(trimmed, fade);
+        return trimmed;
+    }
+
     private static void FadeOut(float[] mix, int length)
     {
         length = Math.Min(length, mix.Length);
@@ -116,11 +139,17 @@ internal static class SoundBank
         }
     }
 
-    /// <summary>Scales the mix so its peak sits at <paramref name="peakDb"/> and rounds it to 16 bits.</summary>
-    public static short[] Quantise(float[] mix, double peakDb, string name)
+    private static double Peak(ReadOnlySpan<float> mix)
     {
         double peak = 0;
         foreach (var v in mix) peak = Math.Max(peak, Math.Abs((double)v));
+        return peak;
+    }
+
+    /// <summary>Scales the mix so its peak sits at <paramref name="peakDb"/> and rounds it to 16 bits.</summary>
+    public static short[] Quantise(float[] mix, double peakDb, string name)
+    {
+        var peak = Peak(mix);
         if (peak < 1e-9 || double.IsNaN(peak) || double.IsInfinity(peak))
             throw new InvalidOperationException($"{name} rendered {(peak < 1e-9 ? "silence" : "an invalid signal")}.");
         var scale = Pitch.Db(peakDb) * 32767 / peak;
@@ -130,9 +159,9 @@ internal static class SoundBank
         return pcm;
     }
 
-    public static ClipStats Measure(string file, WavData wav)
+    public static ClipStats Measure(string file, AudioClip clip)
     {
-        var samples = wav.Samples;
+        var samples = Samples(clip);
         long peak = 0;
         double sum = 0;
         foreach (var s in samples)
@@ -141,8 +170,11 @@ internal static class SoundBank
             sum += (double)s * s;
         }
         var rms = samples.Length == 0 ? 0 : Math.Sqrt(sum / samples.Length);
-        return new ClipStats(file, wav.SampleRate, wav.Channels, wav.Duration.TotalSeconds, ToDb(peak / 32768.0), ToDb(rms / 32768.0));
+        return new ClipStats(file, clip.SampleRate, clip.Channels, clip.LengthSeconds, ToDb(peak / 32768.0), ToDb(rms / 32768.0));
     }
+
+    /// <summary>A clip's interleaved samples, without a copy (the engine's PCM is little-endian).</summary>
+    public static ReadOnlySpan<short> Samples(AudioClip clip) => MemoryMarshal.Cast<byte, short>(clip.Pcm16);
 
     private static double ToDb(double level) => level <= 0 ? double.NegativeInfinity : 20 * Math.Log10(level);
 }

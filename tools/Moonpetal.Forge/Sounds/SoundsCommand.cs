@@ -7,7 +7,7 @@ using Spectre.Console;
 namespace Moonpetal.Forge.Sounds;
 
 /// <summary>
-/// forge sounds [--out DIR] [--stats | --check]: synthesises every effect, combo step and tune
+/// forge sounds [--out DIR] [--report | --check]: synthesises every effect, combo step and tune
 /// into DIR/Sounds and DIR/Music (DIR defaults to the game's content folder).
 /// </summary>
 public sealed class SoundsCommand : IForgeCommand
@@ -16,12 +16,12 @@ public sealed class SoundsCommand : IForgeCommand
     internal const int CheckTolerance = 4;
 
     public string Name => "sounds";
-    public string Summary => "synthesise the sound effects and music (--stats: measure them, --check: compare)";
+    public string Summary => "synthesise the sound effects and music (--report: measure them, --check: compare)";
 
     public int Run(string[] args)
     {
         string? outDir = null;
-        var stats = false;
+        var report = false;
         var check = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -29,15 +29,15 @@ public sealed class SoundsCommand : IForgeCommand
             {
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
                 case "--out": throw new ForgeException("--out needs a folder.");
-                case "--stats": stats = true; break;
+                case "--report": report = true; break;
                 case "--check": check = true; break;
-                default: throw new ForgeException($"unknown option '{args[i]}' (options: --out DIR, --stats, --check).");
+                default: throw new ForgeException($"unknown option '{args[i]}' (options: --out DIR, --report, --check).");
             }
         }
-        if (stats && check) throw new ForgeException("--stats and --check do not go together.");
+        if (report && check) throw new ForgeException("--report and --check do not go together.");
         var root = outDir ?? FileContentSource.FindContentRoot();
 
-        if (stats) return PrintStats(root);
+        if (report) return PrintReport(root);
         if (check) return Check(root);
         var written = WriteAll(root);
         AnsiConsole.MarkupLineInterpolated(
@@ -78,7 +78,7 @@ public sealed class SoundsCommand : IForgeCommand
             }
             try
             {
-                result.Add(SoundBank.Measure(clip.File, WavDecoder.Decode(File.ReadAllBytes(path), clip.File)));
+                result.Add(SoundBank.Measure(clip.File, WavDecoder.Decode(clip.File, File.ReadAllBytes(path))));
             }
             catch (WavFormatException e)
             {
@@ -90,7 +90,7 @@ public sealed class SoundsCommand : IForgeCommand
         return result;
     }
 
-    private static int PrintStats(string root)
+    private static int PrintReport(string root)
     {
         var table = new Table().RoundedBorder()
             .AddColumn("file")
@@ -125,31 +125,31 @@ public sealed class SoundsCommand : IForgeCommand
                 stale.Add($"{file} (missing)");
                 continue;
             }
-            WavData disk;
+            AudioClip disk;
             try
             {
-                disk = WavDecoder.Decode(File.ReadAllBytes(path), file);
+                disk = WavDecoder.Decode(file, File.ReadAllBytes(path));
             }
             catch (WavFormatException e)
             {
                 stale.Add($"{file} ({e.Message})");
                 continue;
             }
-            var fresh = WavDecoder.Decode(rendered[i], file);
+            var fresh = WavDecoder.Decode(file, rendered[i]);
             var why = Difference(disk, fresh);
             if (why is not null) stale.Add($"{file} ({why})");
         }
         return stale;
     }
 
-    private static string? Difference(WavData disk, WavData fresh)
+    private static string? Difference(AudioClip disk, AudioClip fresh)
     {
         if (disk.SampleRate != fresh.SampleRate || disk.Channels != fresh.Channels)
             return $"{disk.SampleRate} Hz x{disk.Channels} on disk, {fresh.SampleRate} Hz x{fresh.Channels} now";
-        if (disk.FrameCount != fresh.FrameCount)
-            return $"{disk.FrameCount} frames on disk, {fresh.FrameCount} now";
-        var a = disk.Samples;
-        var b = fresh.Samples;
+        var a = SoundBank.Samples(disk);
+        var b = SoundBank.Samples(fresh);
+        if (a.Length != b.Length)
+            return $"{a.Length} samples on disk, {b.Length} now";
         for (var i = 0; i < a.Length; i++)
         {
             if (Math.Abs(a[i] - b[i]) > CheckTolerance) return $"sample {i} is {a[i]} on disk, {b[i]} now";
