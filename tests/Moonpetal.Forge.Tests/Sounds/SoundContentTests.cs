@@ -72,13 +72,17 @@ public class SoundContentTests(CommittedClips content) : IClassFixture<Committed
     public void Combos_past_the_last_clip_repeat_it(int combo, int step) =>
         Assert.Equal(SoundFiles.ComboStep(step), SoundFiles.ForCombo(combo));
 
-    [Fact]
-    public void A_combo_or_step_below_one_is_refused()
-    {
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundFiles.ForCombo(0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundFiles.ComboStep(0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => SoundFiles.ComboStep(SoundFiles.ComboCount + 1));
-    }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_combo_below_one_has_no_clip_rather_than_a_crash(int combo) => Assert.Null(SoundFiles.ForCombo(combo));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(SoundFiles.ComboCount + 1)]
+    public void Combo_steps_outside_the_series_are_refused(int step) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundFiles.ComboStep(step));
 
     [Theory, MemberData(nameof(Files))]
     public void Each_clip_peaks_at_its_level_without_clipping_and_ends_in_silence(string file)

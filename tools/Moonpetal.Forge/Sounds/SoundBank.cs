@@ -10,7 +10,7 @@ internal enum ClipKind { Effect, Loop, Jingle }
 internal sealed record ClipSpec(string File, ClipKind Kind, double PeakDb, Func<Track> Render);
 
 /// <summary>What a clip measures: length, peak and loudness (RMS), both in dB of full scale.</summary>
-internal sealed record ClipStats(string File, int SampleRate, int Channels, double Seconds, double PeakDb, double RmsDb);
+internal sealed record ClipStats(string File, int SampleRate, double Seconds, double PeakDb, double RmsDb);
 
 /// <summary>Every clip of the game, named through <see cref="SoundFiles"/>, rendered to 16-bit PCM.</summary>
 internal static class SoundBank
@@ -20,6 +20,9 @@ internal static class SoundBank
     public const double EffectPeakDb = -1;
     public const double QuietEffectPeakDb = -3;
     public const double MusicPeakDb = -10;
+
+    /// <summary>Below this, relative to its peak, an effect's ring has died away.</summary>
+    public const double TailDb = -54;
 
     public static IReadOnlyList<ClipSpec> All { get; } = Build();
 
@@ -108,9 +111,6 @@ internal static class SoundBank
         return files;
     }
 
-    /// <summary>Below this, relative to its peak, an effect's ring has died away.</summary>
-    public const double TailDb = -54;
-
     /// <summary>Cuts an effect where its ring-out has died away, fading over the last
     /// <paramref name="fade"/> samples so the cut is never heard. A ring that outlasts the
     /// clip is faded over <paramref name="release"/> samples instead, as a hand damping a bell.</summary>
@@ -170,7 +170,7 @@ internal static class SoundBank
             sum += (double)s * s;
         }
         var rms = samples.Length == 0 ? 0 : Math.Sqrt(sum / samples.Length);
-        return new ClipStats(file, clip.SampleRate, clip.Channels, clip.LengthSeconds, ToDb(peak / 32768.0), ToDb(rms / 32768.0));
+        return new ClipStats(file, clip.SampleRate, clip.LengthSeconds, ToDb(peak / 32768.0), ToDb(rms / 32768.0));
     }
 
     /// <summary>A clip's interleaved samples, without a copy (the engine's PCM is little-endian).</summary>
