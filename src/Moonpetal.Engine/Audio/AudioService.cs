@@ -10,8 +10,8 @@ public sealed class AudioService(IContentSource content, IAudioBackend backend)
 
     public IAudioBackend Backend { get; set; } = backend;
 
-    /// <summary>Turns a content file's bytes into a clip; the decoder is given by the host.</summary>
-    public Func<string, byte[], AudioClip>? Decoder { get; set; }
+    /// <summary>Turns a content file's bytes into a clip: WAV unless the host gives another decoder.</summary>
+    public Func<string, byte[], AudioClip>? Decoder { get; set; } = WavDecoder.Decode;
 
     /// <summary>The clip in a content file ("Sounds/touch.wav"), or null (logged once) when it is missing or unreadable.</summary>
     public AudioClip? LoadClip(string file)

@@ -37,7 +37,7 @@ public static class MessageBox
                 onChooseClose();
             };
         if (onChooseOk is not null)
-            btnOk?.GetComponent<Button>()?.onClick.AddListener(() =>
+            btnOk?.GetComponent<Button>()?.OnClick.AddListener(() =>
             {
                 Log.Write("btnOk");
                 popup.CloseWithoutTriggerEvent(onChooseOk);

@@ -34,7 +34,7 @@ public class PopupScr : Behaviour
     {
         anim = GameObject.Find("Box")?.GetComponent<Animator>();
         btnClose = GameObject.Find("Box/btnClose")?.GetComponent<Button>();
-        btnClose?.onClick.AddListener(Close);
+        btnClose?.OnClick.AddListener(Close);
     }
 
     /// <summary>Shows the popup; the dimmed background copies <paramref name="rtParent"/>'s rectangle.</summary>

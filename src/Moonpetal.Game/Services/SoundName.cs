@@ -107,13 +107,9 @@ public static class SoundFiles
         return comboFiles[step - 1];
     }
 
-    /// <summary>The clip a combo of this size plays: combos past the last clip repeat it.</summary>
-    public static string ForCombo(int combo)
-    {
-        if (combo < 1)
-            throw new ArgumentOutOfRangeException(nameof(combo), combo, "A combo counts at least one wave.");
-        return comboFiles[Math.Min(combo, ComboCount) - 1];
-    }
+    /// <summary>The clip a combo of this size plays: combos past the last clip repeat it. A combo
+    /// below one has no clip (null), as a sound outside the table plays nothing.</summary>
+    public static string? ForCombo(int combo) => combo < 1 ? null : comboFiles[Math.Min(combo, ComboCount) - 1];
 
     public static string Of(TuneName tune)
     {

@@ -73,5 +73,5 @@ public static class PopupTemplates
 
     // The collect button closes like the close button does.
     private static void WireCollect(GameObject root) =>
-        root.Find("Box/btnCollect")?.GetComponent<Button>()?.onClick.AddListener(() => root.GetComponent<PopupScr>()?.Close());
+        root.Find("Box/btnCollect")?.GetComponent<Button>()?.OnClick.AddListener(() => root.GetComponent<PopupScr>()?.Close());
 }

@@ -73,14 +73,11 @@ public static class UiKit
     {
         var image = rt.Image(UiArt.Sprite(normal), sliced: sliced);
         var button = rt.GameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.transition = Selectable.Transition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = UiArt.Sprite(hover),
-            pressedSprite = UiArt.Sprite(pressed),
-            disabledSprite = UiArt.Sprite(disabled),
-        };
+        button.TargetGraphic = image;
+        button.Transition = ButtonTransition.SpriteSwap;
+        button.HighlightedSprite = UiArt.Sprite(hover);
+        button.PressedSprite = UiArt.Sprite(pressed);
+        button.DisabledSprite = UiArt.Sprite(disabled);
         return button;
     }
 }

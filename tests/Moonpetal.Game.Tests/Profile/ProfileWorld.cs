@@ -4,6 +4,7 @@ using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
 using Moonpetal.Game.Profile;
+using Moonpetal.Storage.Sqlite;
 
 namespace Moonpetal.Game.Tests.Profile;
 
@@ -27,9 +28,9 @@ public static class StoreFactories
         folder => memoryByFolder.GetOrAdd(folder, static _ => new MemoryKeyValueStore()),
         folder => memoryByFolder.TryRemove(folder, out _));
 
-    // Every store the profile must work on. The SQLite store joins here as
-    // new StoreFactory("sqlite", folder => new SqliteKeyValueStore(Path.Combine(folder, "profile.db")))
-    private static readonly StoreFactory[] all = [Memory];
+    // Every store the profile must work on.
+    private static readonly StoreFactory[] all =
+        [Memory, new StoreFactory("sqlite", folder => new SqliteKeyValueStore(Path.Combine(folder, "profile.db")))];
 
     public static IEnumerable<object[]> All => all.Select(f => new object[] { f });
 

@@ -28,7 +28,7 @@ public class PopupTests
         var host = new HeadlessHost(new HostOptions { Content = content });
         var log = host.Logger.Capture();
         GameSetup.Install(host);
-        host.Scenes.Register("Popups", _ =>
+        host.Scenes.Register("Popups", scene =>
         {
             SceneKit.Camera(8);
             SceneKit.Config(out _);
@@ -39,7 +39,7 @@ public class PopupTests
         return (host, log);
     }
 
-    private static void Click(GameObject popup, string path) => popup.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
+    private static void Click(GameObject popup, string path) => popup.Find(path)!.GetComponent<Button>()!.OnClick.Invoke();
 
     [Fact]
     public void A_close_calls_back_once_half_a_second_later_then_the_popup_is_gone()

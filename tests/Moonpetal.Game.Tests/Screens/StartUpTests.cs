@@ -105,7 +105,8 @@ public class StartUpTests
     {
         var host = Launch(["Folder/ChangeScreenPrefab"],
             h => h.Resources.RegisterTemplate("Folder/ChangeScreenPrefab", Templates.ServiceTemplates.Curtain));
-        host.RunFrames(3);
+        host.RunFrames(10);
+        Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
         Assert.Null(ChangeScreenScr.instance);
         Assert.NotNull(host.Scenes.PersistentScene.Find("GameManager/goGameSingleton/Folder_ChangeScreenPrefab"));
     }
@@ -124,7 +125,7 @@ public class StartUpTests
         host.RunSeconds(3);
         Assert.Equal(SplashScene.name, host.Scenes.ActiveScene.Name);
 
-        popups.Find("messageBox/Box/btnClose")!.GameObject.GetComponent<Button>()!.onClick.Invoke();
+        popups.Find("messageBox/Box/btnClose")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
         host.RunSeconds(2);
         Assert.False(host.QuitRequested);
         Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
@@ -136,7 +137,7 @@ public class StartUpTests
         var host = Launch();
         host.RunFrames(1);
         host.TapKey(KeyCode.Escape);
-        host.Scenes.ActiveScene.Find("canvasPopup/messageBox/Box/btnOk")!.GetComponent<Button>()!.onClick.Invoke();
+        host.Scenes.ActiveScene.Find("canvasPopup/messageBox/Box/btnOk")!.GetComponent<Button>()!.OnClick.Invoke();
         host.RunSeconds(1);
         Assert.True(host.QuitRequested);
     }
