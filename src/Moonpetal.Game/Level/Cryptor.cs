@@ -5,6 +5,7 @@ using Moonpetal.Engine.Randomness;
 
 namespace Moonpetal.Game.Level;
 
+/// <summary>Text envelopes of the game's data files.</summary>
 public static class Cryptor
 {
     /// <summary>
@@ -21,19 +22,33 @@ public static class Cryptor
         /// <summary>Extra Base64 passes over the body.</summary>
         public static readonly int deep = 0;
 
-        /// <summary>Filler comes from the current host, so a seeded game wraps the same way every run.</summary>
-        public static RandomSource rnd => GameHost.Current.Random;
+        /// <summary>
+        /// The filler generator of the current host, made on its first use there. It is seeded from
+        /// the host's seed, so a seeded run wraps the same way every time, and it leaves the game's
+        /// own random sequence untouched.
+        /// </summary>
+        public static RandomSource rnd =>
+            GameHost.Current.Services.GetOrCreate(static () => new FillerRandom(GameHost.Current.Random.Seed)).source;
+
+        private sealed class FillerRandom(int hostSeed)
+        {
+            public readonly RandomSource source = new(unchecked(hostSeed * 31 + 0x5EED));
+        }
 
         // Strict both ways: a corrupted body must fail, not turn into replacement characters.
         private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
         private const int HeadLength = 5 + tempTextEndLength;
 
-        public static string Encrypt(string text)
+        /// <summary>Wraps, with filler from the current host's <see cref="rnd"/>.</summary>
+        public static string Encrypt(string text) => Encrypt(text, rnd);
+
+        /// <summary>Wraps, with filler drawn from <paramref name="random"/>.</summary>
+        public static string Encrypt(string text, RandomSource random)
         {
             var b = Convert.ToBase64String(Utf8.GetBytes(text));
             Span<char> filler = stackalloc char[tempTextEndLength];
-            for (var i = 0; i < filler.Length; i++) filler[i] = tempTextList[rnd.Range(0, tempTextList.Length - 1)];
+            for (var i = 0; i < filler.Length; i++) filler[i] = tempTextList[random.Range(0, tempTextList.Length - 1)];
             var f = new string(filler);
             var totalEqual = GetTotalEqualAtEnd(b);
             b = RemoveEqualAtEnd(b, totalEqual);

@@ -12,48 +12,55 @@ public sealed class LevelData
     public List<BoardData> boards = [];
     public List<LevelGoalData> goals = [];
     public List<TeleportData> lstTeleportData = [];
+    /// <summary>Moves left; starts at the file's "move".</summary>
     public int remainMoves;
     public int score1Star;
     public int score2Star;
     public int score3Star;
+    /// <summary>Points for a full magic-charge gauge.</summary>
     public int magicChargeNeed;
+    /// <summary>Magic-charge points per tile merged into a new booster.</summary>
     public int magicChargePointPerTile;
 
-    /// <summary>Why the last <see cref="LoadLevel"/> failed, for the player to see; null after a good load.</summary>
-    public string? loadError;
-
     /// <summary>
-    /// Loads the level file "Data/Levels/N" of the current host. Returns false, with
-    /// <see cref="loadError"/> set and logged and no board built, when the file is missing or broken.
+    /// Loads the level file "Data/Levels/N" from the current host's resources. A missing or broken
+    /// file leaves the level empty (no boards) and is logged; the result says what is wrong.
     /// </summary>
-    public bool LoadLevel(int level)
+    public LevelLoadResult LoadLevel(int level)
     {
         Clear();
-        var path = Defines.levelPath + level.ToString(CultureInfo.InvariantCulture);
+        var number = level.ToString(CultureInfo.InvariantCulture);
         string? text;
         try
         {
-            text = GameHost.Current.Content.ReadText(path);
+            text = GameHost.Current.Resources.LoadText(Defines.levelPath + number);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail($"Level {level}: the file cannot be read: {e.Message}");
+            return Fail(level, [new(LevelFault.Unreadable, "", $"the level file cannot be read: {e.Message}")]);
         }
-        if (text is null) return Fail("Can not load level:" + level.ToString(CultureInfo.InvariantCulture));
+        if (text is null)
+        {
+            Log.Error("Can not load level:" + number);
+            return LevelLoadResult.Failed(level, [new(LevelFault.Missing, "", $"there is no level file \"{Defines.levelPath}{number}\"")]);
+        }
         return LoadLevelText(level, text);
     }
 
     /// <summary>Loads a level from the text of its file (wrapped or plain JSON).</summary>
-    public bool LoadLevelText(int level, string text)
+    public LevelLoadResult LoadLevelText(int level, string text)
     {
         Clear();
-        if (!LevelFile.TryRead(text, out var root, out var problems))
-        {
-            var more = problems.Count > 1 ? $" (and {problems.Count - 1} more problem{(problems.Count > 2 ? "s" : "")})" : "";
-            return Fail($"Level {level}: {problems[0]}{more}");
-        }
+        if (!LevelFile.TryRead(text, out var root, out var problems)) return Fail(level, problems);
         Load(root);
-        return true;
+        return LevelLoadResult.Loaded(level);
+    }
+
+    private static LevelLoadResult Fail(int level, List<LevelProblem> problems)
+    {
+        var failed = LevelLoadResult.Failed(level, problems);
+        Log.Error(failed.Message);
+        return failed;
     }
 
     private void Load(JsonObject root)
@@ -81,15 +88,6 @@ public sealed class LevelData
         goals = [];
         lstTeleportData = [];
         remainMoves = score1Star = score2Star = score3Star = magicChargeNeed = magicChargePointPerTile = 0;
-        loadError = null;
-    }
-
-    private bool Fail(string error)
-    {
-        Clear();
-        loadError = error;
-        Log.Error(error);
-        return false;
     }
 
     /// <summary>Adds moves; saturates at <see cref="int.MaxValue"/> rather than wrapping negative.</summary>

@@ -4,12 +4,6 @@ using System.Text.Json.Nodes;
 
 namespace Moonpetal.Game.Level;
 
-/// <summary>One fault of a level file: where it is ("board 1, row 3, col 4"; empty for the whole level) and what is wrong.</summary>
-public sealed record LevelProblem(string Where, string Message)
-{
-    public override string ToString() => Where.Length == 0 ? Message : $"{Where}: {Message}";
-}
-
 /// <summary>
 /// Turns the text of a level file into its JSON tree, within limits that no real level comes near,
 /// and checks it. The game's loader and the content tool both read levels through here, so they agree.
@@ -51,18 +45,18 @@ public static class LevelFile
         problem = null;
         if (text.Length > MaxTextLength)
         {
-            problem = new("", $"the text is {text.Length} characters long, more than any level (the limit is {MaxTextLength})");
+            problem = new(LevelFault.TooLarge, "", $"the text is {text.Length} characters long, more than any level (the limit is {MaxTextLength})");
             return false;
         }
         if (!Cryptor.SimpleEncryptDecrypt.TryDecrypt(text, out var json, out var unwrapError))
         {
-            problem = new("", $"the text cannot be unwrapped: {unwrapError}");
+            problem = new(LevelFault.NotUnwrappable, "", $"the text cannot be unwrapped: {unwrapError}");
             return false;
         }
         json = json.TrimStart('\uFEFF');
         if (NestingDepth(json, MaxDepth) > MaxDepth)
         {
-            problem = new("", $"the JSON nests deeper than {MaxDepth} levels; a level file needs 7");
+            problem = new(LevelFault.TooDeep, "", $"the JSON nests deeper than {MaxDepth} levels; a level file needs 7");
             return false;
         }
         JsonNode? node;
@@ -72,12 +66,12 @@ public static class LevelFile
         }
         catch (JsonException e)
         {
-            problem = new("", $"the text is not valid JSON: {e.Message}");
+            problem = new(LevelFault.NotJson, "", $"the text is not valid JSON: {e.Message}");
             return false;
         }
         if (node is not JsonObject obj)
         {
-            problem = new("", "the level must be a JSON object");
+            problem = new(LevelFault.NotJson, "", "the level must be a JSON object");
             return false;
         }
         root = obj;

@@ -41,7 +41,7 @@ public static class LevelValidator
         // Which board covers each cell of the screen grid, 0 for none.
         private readonly int[,] screenOwner = new int[ScreenRows, ScreenCols];
 
-        private void Add(string where, string message) => problems.Add(new(where, message));
+        private void Add(string where, string message) => problems.Add(new(LevelFault.Invalid, where, message));
 
         public void Level(JsonNode? node)
         {

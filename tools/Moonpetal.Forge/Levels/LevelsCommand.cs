@@ -1,23 +1,37 @@
 using System.Text;
-using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Randomness;
 using Moonpetal.Forge.Cli;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Levels;
 
 /// <summary>"forge levels": wrap, unwrap and validate level files.</summary>
-public sealed class LevelsCommand(TextWriter output, TextWriter error) : IForgeCommand
+public sealed class LevelsCommand : IForgeCommand
 {
     private const string Usage = """
-        usage: forge levels unwrap FILE [-o OUT]   print (or write) the JSON of a level file
+        usage: forge levels unwrap FILE [-o OUT]   print (or write) the text inside a level file's envelope
                forge levels wrap FILE [-o OUT]     print (or write) a JSON level in the text envelope
                forge levels validate PATH          check a level file, or every level file of a folder
         """;
 
+    // Files are far larger than their text only when something is wrong; stop before reading them.
+    private const long MaxFileBytes = 4L * LevelFile.MaxTextLength;
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    public LevelsCommand() : this(Console.Out, Console.Error)
+    private readonly Stream output;
+    private readonly TextWriter error;
+
+    public LevelsCommand() : this(Console.OpenStandardOutput(), Console.Error)
     {
+    }
+
+    /// <param name="output">Receives texts byte for byte as UTF-8, so an unwrapped level is exactly what was wrapped.</param>
+    /// <param name="error">Receives usage and failure lines.</param>
+    public LevelsCommand(Stream output, TextWriter error)
+    {
+        this.output = output;
+        this.error = error;
     }
 
     public string Name => "levels";
@@ -43,14 +57,14 @@ public sealed class LevelsCommand(TextWriter output, TextWriter error) : IForgeC
 
     private int Help()
     {
-        output.WriteLine(Usage);
+        Write(Usage + "\n");
         return 0;
     }
 
     private int Unwrap(string[] args)
     {
         var (file, outFile) = FileAndOutput(args, "unwrap");
-        var text = ReadText(file);
+        var text = ReadText(file, out var problem) ?? throw new ForgeException($"{file}: {problem}");
         if (!Cryptor.SimpleEncryptDecrypt.TryDecrypt(text, out var json, out var unwrapError))
             throw new ForgeException($"{file}: cannot be unwrapped: {unwrapError}");
         Emit(json, outFile);
@@ -60,29 +74,17 @@ public sealed class LevelsCommand(TextWriter output, TextWriter error) : IForgeC
     private int Wrap(string[] args)
     {
         var (file, outFile) = FileAndOutput(args, "wrap");
-        var text = ReadText(file);
+        var text = ReadText(file, out var problem) ?? throw new ForgeException($"{file}: {problem}");
         if (Cryptor.SimpleEncryptDecrypt.HasEncrypt(text))
             throw new ForgeException($"{file}: is already wrapped");
         // Refuse to produce a level file the game would reject.
         if (!LevelFile.TryRead(text, out _, out var problems))
         {
-            foreach (var problem in problems) error.WriteLine($"{file}: {problem}");
+            foreach (var p in problems) error.WriteLine($"{file}: {p}");
             throw new ForgeException($"{file}: not wrapped, the level has {Plural(problems.Count, "problem")}");
         }
-
         // Filler seeded by the text itself: re-wrapping an unchanged level gives the same file.
-        var previous = GameHost.CurrentOrNull;
-        _ = new GameHost(new HostOptions { Seed = StableHash(text) });
-        string wrapped;
-        try
-        {
-            wrapped = Cryptor.SimpleEncryptDecrypt.Encrypt(text);
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
-        Emit(wrapped, outFile);
+        Emit(Cryptor.SimpleEncryptDecrypt.Encrypt(text, new RandomSource(StableHash(text))), outFile);
         return 0;
     }
 
@@ -90,19 +92,25 @@ public sealed class LevelsCommand(TextWriter output, TextWriter error) : IForgeC
     {
         if (args.Length != 1) throw new ForgeException("validate takes one PATH (a level file or a folder of them)");
         var path = args[0];
-        List<(string Name, string File)> files;
+        List<string> files;
         if (File.Exists(path))
         {
-            files = [(path, path)];
+            files = [path];
         }
         else if (Directory.Exists(path))
         {
-            files = Directory.EnumerateFiles(path)
-                .Where(IsLevelFileName)
-                .Select(f => (Name: Path.GetFileName(f), File: f))
-                .OrderBy(f => LevelNumber(f.Name) ?? int.MaxValue)
-                .ThenBy(f => f.Name, StringComparer.Ordinal)
-                .ToList();
+            try
+            {
+                files = Directory.EnumerateFiles(path)
+                    .Where(IsLevelFileName)
+                    .OrderBy(f => LevelNumber(f) ?? int.MaxValue)
+                    .ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal)
+                    .ToList();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ForgeException($"{path}: cannot be listed: {e.Message}");
+            }
             if (files.Count == 0) throw new ForgeException($"{path}: holds no level files (.txt, .json or without extension)");
         }
         else
@@ -112,48 +120,70 @@ public sealed class LevelsCommand(TextWriter output, TextWriter error) : IForgeC
 
         var total = 0;
         var broken = 0;
-        foreach (var (name, file) in files)
+        var report = new StringBuilder();
+        foreach (var file in files)
         {
             var problems = CheckFile(file);
             if (problems.Count == 0) continue;
             broken++;
             total += problems.Count;
-            foreach (var problem in problems) output.WriteLine($"{name}: {problem}");
+            var name = Path.GetFileName(file);
+            var where = LevelNumber(file) is { } level ? $"level {level} ({name})" : name;
+            foreach (var p in problems) report.Append(where).Append(": ").Append(p).Append('\n');
         }
-        output.WriteLine(total == 0
-            ? $"checked {Plural(files.Count, "level file")}: no problems"
-            : $"checked {Plural(files.Count, "level file")}: {Plural(total, "problem")} in {Plural(broken, "file")}");
+        report.Append(total == 0
+            ? $"checked {Plural(files.Count, "level file")}: no problems\n"
+            : $"checked {Plural(files.Count, "level file")}: {Plural(total, "problem")} in {Plural(broken, "file")}\n");
+        Write(report.ToString());
         return total == 0 ? 0 : 1;
     }
 
     /// <summary>The same reading as the game's loader, plus the faults only a file can have.</summary>
     private static List<LevelProblem> CheckFile(string file)
     {
+        var text = ReadText(file, out var problem);
+        if (text is null) return [problem!];
+        LevelFile.TryRead(text, out _, out var problems);
+        return problems;
+    }
+
+    /// <summary>The UTF-8 text of a file without a byte order mark, or null with the reason.</summary>
+    private static string? ReadText(string file, out LevelProblem? problem)
+    {
+        problem = null;
         try
         {
-            // Stop before reading a file that could never be a level.
             var length = new FileInfo(file).Length;
-            if (length > 4L * LevelFile.MaxTextLength)
-                return [new("", $"the file is {length} bytes, far more than any level (the limit is {LevelFile.MaxTextLength} characters)")];
-            LevelFile.TryRead(File.ReadAllText(file), out _, out var problems);
-            return problems;
+            if (length > MaxFileBytes)
+            {
+                problem = new(LevelFault.TooLarge, "", $"the file is {length} bytes, far more than any level (the limit is {LevelFile.MaxTextLength} characters)");
+                return null;
+            }
+            return StrictUtf8.GetString(File.ReadAllBytes(file)).TrimStart('\uFEFF');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DecoderFallbackException)
         {
-            return [new("", $"cannot be read: {e.Message}")];
+            problem = new(LevelFault.Unreadable, "", "the file is not UTF-8 text");
         }
+        catch (FileNotFoundException)
+        {
+            problem = new(LevelFault.Missing, "", "no such file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            problem = new(LevelFault.Unreadable, "", $"cannot be read: {e.Message}");
+        }
+        return null;
     }
 
     private static bool IsLevelFileName(string file)
     {
         var name = Path.GetFileName(file);
-        if (name.StartsWith('.')) return false;
-        var ext = Path.GetExtension(name);
-        return ext is "" or ".txt" or ".json";
+        return !name.StartsWith('.') && Path.GetExtension(name) is "" or ".txt" or ".json";
     }
 
-    private static int? LevelNumber(string name) =>
-        int.TryParse(Path.GetFileNameWithoutExtension(name), out var n) ? n : null;
+    private static int? LevelNumber(string file) =>
+        int.TryParse(Path.GetFileNameWithoutExtension(file), out var n) ? n : null;
 
     private static (string File, string? Out) FileAndOutput(string[] args, string sub)
     {
@@ -171,36 +201,12 @@ public sealed class LevelsCommand(TextWriter output, TextWriter error) : IForgeC
         return (file ?? throw new ForgeException($"{sub} needs a FILE"), outFile);
     }
 
-    private static string ReadText(string file)
-    {
-        try
-        {
-            var length = new FileInfo(file).Length;
-            if (length > 4L * LevelFile.MaxTextLength)
-                throw new ForgeException($"{file}: is {length} bytes, far more than any level");
-            var text = StrictUtf8.GetString(File.ReadAllBytes(file));
-            return text.TrimStart('\uFEFF');
-        }
-        catch (FileNotFoundException)
-        {
-            throw new ForgeException($"{file}: no such file");
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new ForgeException($"{file}: is not UTF-8 text");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ForgeException($"{file}: cannot be read: {e.Message}");
-        }
-    }
-
+    /// <summary>Writes the text exactly as it is: no newline is added, so the output is the text itself.</summary>
     private void Emit(string text, string? outFile)
     {
         if (outFile is null)
         {
-            output.Write(text);
-            if (!text.EndsWith('\n')) output.WriteLine();
+            Write(text);
             return;
         }
         // Through a temporary file, so a failed write never leaves half a level behind.
@@ -215,6 +221,12 @@ public sealed class LevelsCommand(TextWriter output, TextWriter error) : IForgeC
             try { File.Delete(temp); } catch (IOException) { }
             throw new ForgeException($"{outFile}: cannot be written: {e.Message}");
         }
+    }
+
+    private void Write(string text)
+    {
+        output.Write(StrictUtf8.GetBytes(text));
+        output.Flush();
     }
 
     private static string Plural(int count, string noun) => count == 1 ? $"1 {noun}" : $"{count} {noun}s";
