@@ -65,6 +65,17 @@ public class CryptorTests
         Assert.Equal(c, d);
     }
 
+    [Fact]
+    public void Wrapping_leaves_the_games_random_sequence_alone()
+    {
+        var untouched = new GameHost(new HostOptions { Seed = 5 }).Random;
+        var expected = Enumerable.Range(0, 4).Select(_ => untouched.Next()).ToList();
+
+        var host = new GameHost(new HostOptions { Seed = 5 });
+        Envelope.Encrypt("level");
+        Assert.Equal(expected, Enumerable.Range(0, 4).Select(_ => host.Random.Next()));
+    }
+
     [Theory]
     [InlineData("{\"boards\": []}")]
     [InlineData("  {\n\t\"move\": 3\r\n}\n")]
