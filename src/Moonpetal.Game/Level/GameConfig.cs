@@ -7,7 +7,7 @@ namespace Moonpetal.Game.Level;
 /// <summary>The tuning record of a scene. The board scene sets <see cref="me"/> to its own instance.</summary>
 public sealed class GameConfig
 {
-    /// <summary>The running scene's record; a record with the defaults until a scene sets one.</summary>
+    /// <summary>The running scene's record, one per host; a record with the defaults until a scene sets one.</summary>
     public static GameConfig me
     {
         get => GameHost.Current.Services.GetOrCreate<GameConfig>();
@@ -30,7 +30,9 @@ public sealed class GameConfig
     public float boosterHorizalFxSpeed = 0.5f;
     public float magicChargeFxMoveSpeed = 10f;
     public float bonusWinFxMoveSpeed = 30f;
+    /// <summary>Parent of effects; set when the scene starts.</summary>
     public Transform? tfFxContainer;
+    /// <summary>Parent of popups; set when the scene starts.</summary>
     public Transform? tfPopup;
     /// <summary>Distance at which a moving object counts as arrived.</summary>
     public float distanctStopMoveToDest = 0.001f;

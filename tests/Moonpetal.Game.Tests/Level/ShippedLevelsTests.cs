@@ -1,0 +1,118 @@
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Game.Level;
+using Envelope = Moonpetal.Game.Level.Cryptor.SimpleEncryptDecrypt;
+
+namespace Moonpetal.Game.Tests.Level;
+
+/// <summary>The hand-made first levels, read from the game's content folder as the game reads them.</summary>
+public class ShippedLevelsTests
+{
+    private const int Count = 10;
+
+    private static readonly FileContentSource Content = new(FileContentSource.FindContentRoot());
+
+    private static LevelData Load(int number)
+    {
+        _ = new GameHost(new HostOptions { Content = Content });
+        var level = new LevelData();
+        var result = level.LoadLevel(number);
+        Assert.True(result.Succeeded, result.Message);
+        return level;
+    }
+
+    public static TheoryData<int> Numbers() => [.. Enumerable.Range(1, Count)];
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Each_level_is_wrapped_and_loads(int number)
+    {
+        Assert.True(Envelope.HasEncrypt(Content.ReadText($"Data/Levels/{number}")!));
+        var level = Load(number);
+        Assert.NotEmpty(level.boards);
+        Assert.NotEmpty(level.goals);
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Every_column_is_refilled_from_its_top(int number)
+    {
+        foreach (var (board, bn) in Load(number).boards.Select((b, i) => (b, i + 1)))
+        {
+            for (var c = 0; c < board.cellsStartLevel[0].Count; c++)
+            {
+                var top = board.cellsStartLevel.Select(row => row[c]).LastOrDefault(cell => cell.cellType != CellType.nouse);
+                if (top is null) continue;
+                Assert.True(top.spawnPos || top.IsTeleportExit, $"level {number}, board {bn}, column {c}: its top position {top.dictKey} neither spawns nor is a teleport exit");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Every_goal_can_be_reached(int number)
+    {
+        var level = Load(number);
+        var cells = level.boards.SelectMany(b => b.cellsStartLevel.SelectMany(r => r)).ToList();
+        var bg = level.boards.SelectMany(b => b.lstBgObstacleTypeStartLevel.SelectMany(r => r)).ToList();
+        var tile = level.boards.SelectMany(b => b.lstTileObstacleTypeStartLevel.SelectMany(r => r)).ToList();
+        var colours = level.boards.SelectMany(b => b.lstAvalibleCellType).ToHashSet();
+
+        foreach (var goal in level.goals)
+        {
+            Assert.True(goal.require > 0, $"level {number}: a goal requires nothing");
+            if (goal.cellType != CellType.notSet)
+            {
+                Assert.Contains(goal.cellType, colours);
+                continue;
+            }
+            // A goal counts hits by the obstacle's type before the hit, so a two-layer obstacle feeds
+            // both its own goal and that of the layer under it.
+            var available = goal.bgObstacleType switch
+            {
+                BgObstacleType.ice1 => bg.Count(t => t is BgObstacleType.ice1 or BgObstacleType.ice2),
+                BgObstacleType.ice2 => bg.Count(t => t is BgObstacleType.ice2),
+                _ => goal.tileObstacleType switch
+                {
+                    TileObstacleType.ice1 => tile.Count(t => t is TileObstacleType.ice1 or TileObstacleType.ice2),
+                    TileObstacleType.chainLeft => tile.Count(t => t is TileObstacleType.chainLeft or TileObstacleType.chainLeftRight),
+                    TileObstacleType.chainRight => tile.Count(t => t is TileObstacleType.chainRight or TileObstacleType.chainRightLeft),
+                    var t => tile.Count(x => x == t),
+                },
+            };
+            Assert.True(goal.require <= available, $"level {number}: a goal needs {goal.require} obstacles, the boards hold {available}");
+        }
+        Assert.All(cells, cell => Assert.True(cell.cellType is CellType.random or CellType.nouse || (int)cell.cellType is >= 1 and <= 6,
+            $"level {number}: {cell.dictKey} holds {cell.cellType}, which these early levels do not use"));
+    }
+
+    [Fact]
+    public void Together_they_show_every_early_feature()
+    {
+        var levels = Enumerable.Range(1, Count).Select(Load).ToList();
+        var cells = levels.SelectMany(l => l.boards.SelectMany(b => b.cellsStartLevel.SelectMany(r => r))).ToList();
+        var bg = levels.SelectMany(l => l.boards.SelectMany(b => b.lstBgObstacleTypeStartLevel.SelectMany(r => r))).ToList();
+        var tile = levels.SelectMany(l => l.boards.SelectMany(b => b.lstTileObstacleTypeStartLevel.SelectMany(r => r))).ToList();
+        var goals = levels.SelectMany(l => l.goals).ToList();
+
+        Assert.Contains(cells, c => c.hasVerticalBar);
+        Assert.Contains(cells, c => c.hasHorizalBar);
+        Assert.Contains(levels, l => l.lstTeleportData.Count > 0);
+        Assert.Contains(levels, l => l.boards.Count == 2);
+        Assert.Contains(bg, t => t != BgObstacleType.notSet);
+        Assert.Contains(tile, t => t is TileObstacleType.ice1 or TileObstacleType.ice2);
+        Assert.Contains(tile, t => t >= TileObstacleType.chainLeft);
+        Assert.Contains(goals, g => g.cellType != CellType.notSet);
+        Assert.Contains(goals, g => g.bgObstacleType != BgObstacleType.notSet);
+        Assert.Contains(goals, g => g.tileObstacleType != TileObstacleType.notSet);
+
+        // The first levels teach plain play: one board, nothing in the way.
+        foreach (var early in levels.Take(2))
+        {
+            Assert.Single(early.boards);
+            Assert.Empty(early.lstTeleportData);
+            Assert.All(early.boards[0].cellsStartLevel.SelectMany(r => r), c => Assert.False(c.hasVerticalBar || c.hasHorizalBar));
+            Assert.All(early.boards[0].lstBgObstacleTypeStartLevel.SelectMany(r => r), t => Assert.Equal(BgObstacleType.notSet, t));
+        }
+    }
+}

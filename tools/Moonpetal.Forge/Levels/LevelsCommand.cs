@@ -1,0 +1,240 @@
+using System.Text;
+using Moonpetal.Engine.Randomness;
+using Moonpetal.Forge.Cli;
+using Moonpetal.Game.Level;
+
+namespace Moonpetal.Forge.Levels;
+
+/// <summary>"forge levels": wrap, unwrap and validate level files.</summary>
+public sealed class LevelsCommand : IForgeCommand
+{
+    private const string Usage = """
+        usage: forge levels unwrap FILE [-o OUT]   print (or write) the text inside a level file's envelope
+               forge levels wrap FILE [-o OUT]     print (or write) a JSON level in the text envelope
+               forge levels validate PATH          check a level file, or every level file of a folder
+        """;
+
+    // Files are far larger than their text only when something is wrong; stop before reading them.
+    private const long MaxFileBytes = 4L * LevelFile.MaxTextLength;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly Stream output;
+    private readonly TextWriter error;
+
+    public LevelsCommand() : this(Console.OpenStandardOutput(), Console.Error)
+    {
+    }
+
+    /// <param name="output">Receives texts byte for byte as UTF-8, so an unwrapped level is exactly what was wrapped.</param>
+    /// <param name="error">Receives usage and failure lines.</param>
+    public LevelsCommand(Stream output, TextWriter error)
+    {
+        this.output = output;
+        this.error = error;
+    }
+
+    public string Name => "levels";
+
+    public string Summary => "wrap, unwrap and validate level files";
+
+    public int Run(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            error.WriteLine(Usage);
+            return 1;
+        }
+        return args[0] switch
+        {
+            "unwrap" => Unwrap(args[1..]),
+            "wrap" => Wrap(args[1..]),
+            "validate" => Validate(args[1..]),
+            "-h" or "--help" or "help" => Help(),
+            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap or validate"),
+        };
+    }
+
+    private int Help()
+    {
+        Write(Usage + "\n");
+        return 0;
+    }
+
+    private int Unwrap(string[] args)
+    {
+        var (file, outFile) = FileAndOutput(args, "unwrap");
+        var text = ReadText(file, out var problem) ?? throw new ForgeException($"{file}: {problem}");
+        if (!Cryptor.SimpleEncryptDecrypt.TryDecrypt(text, out var json, out var unwrapError))
+            throw new ForgeException($"{file}: cannot be unwrapped: {unwrapError}");
+        Emit(json, outFile);
+        return 0;
+    }
+
+    private int Wrap(string[] args)
+    {
+        var (file, outFile) = FileAndOutput(args, "wrap");
+        var text = ReadText(file, out var problem) ?? throw new ForgeException($"{file}: {problem}");
+        if (Cryptor.SimpleEncryptDecrypt.HasEncrypt(text))
+            throw new ForgeException($"{file}: is already wrapped");
+        // Refuse to produce a level file the game would reject.
+        if (!LevelFile.TryRead(text, out _, out var problems))
+        {
+            foreach (var p in problems) error.WriteLine($"{file}: {p}");
+            throw new ForgeException($"{file}: not wrapped, the level has {Plural(problems.Count, "problem")}");
+        }
+        // Filler seeded by the text itself: re-wrapping an unchanged level gives the same file.
+        Emit(Cryptor.SimpleEncryptDecrypt.Encrypt(text, new RandomSource(StableHash(text))), outFile);
+        return 0;
+    }
+
+    private int Validate(string[] args)
+    {
+        if (args.Length != 1) throw new ForgeException("validate takes one PATH (a level file or a folder of them)");
+        var path = args[0];
+        List<string> files;
+        if (File.Exists(path))
+        {
+            files = [path];
+        }
+        else if (Directory.Exists(path))
+        {
+            try
+            {
+                files = Directory.EnumerateFiles(path)
+                    .Where(IsLevelFileName)
+                    .OrderBy(f => LevelNumber(f) ?? int.MaxValue)
+                    .ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal)
+                    .ToList();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ForgeException($"{path}: cannot be listed: {e.Message}");
+            }
+            if (files.Count == 0) throw new ForgeException($"{path}: holds no level files (.txt, .json or without extension)");
+        }
+        else
+        {
+            throw new ForgeException($"{path}: no such file or folder");
+        }
+
+        var total = 0;
+        var broken = 0;
+        var report = new StringBuilder();
+        foreach (var file in files)
+        {
+            var problems = CheckFile(file);
+            if (problems.Count == 0) continue;
+            broken++;
+            total += problems.Count;
+            var name = Path.GetFileName(file);
+            var where = LevelNumber(file) is { } level ? $"level {level} ({name})" : name;
+            foreach (var p in problems) report.Append(where).Append(": ").Append(p).Append('\n');
+        }
+        report.Append(total == 0
+            ? $"checked {Plural(files.Count, "level file")}: no problems\n"
+            : $"checked {Plural(files.Count, "level file")}: {Plural(total, "problem")} in {Plural(broken, "file")}\n");
+        Write(report.ToString());
+        return total == 0 ? 0 : 1;
+    }
+
+    /// <summary>The same reading as the game's loader, plus the faults only a file can have.</summary>
+    private static List<LevelProblem> CheckFile(string file)
+    {
+        var text = ReadText(file, out var problem);
+        if (text is null) return [problem!];
+        LevelFile.TryRead(text, out _, out var problems);
+        return problems;
+    }
+
+    /// <summary>The UTF-8 text of a file without a byte order mark, or null with the reason.</summary>
+    private static string? ReadText(string file, out LevelProblem? problem)
+    {
+        problem = null;
+        try
+        {
+            var length = new FileInfo(file).Length;
+            if (length > MaxFileBytes)
+            {
+                problem = new(LevelFault.TooLarge, "", $"the file is {length} bytes, far more than any level (the limit is {LevelFile.MaxTextLength} characters)");
+                return null;
+            }
+            return StrictUtf8.GetString(File.ReadAllBytes(file)).TrimStart('\uFEFF');
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = new(LevelFault.Unreadable, "", "the file is not UTF-8 text");
+        }
+        catch (FileNotFoundException)
+        {
+            problem = new(LevelFault.Missing, "", "no such file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            problem = new(LevelFault.Unreadable, "", $"cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    private static bool IsLevelFileName(string file)
+    {
+        var name = Path.GetFileName(file);
+        return !name.StartsWith('.') && Path.GetExtension(name) is "" or ".txt" or ".json";
+    }
+
+    private static int? LevelNumber(string file) =>
+        int.TryParse(Path.GetFileNameWithoutExtension(file), out var n) ? n : null;
+
+    private static (string File, string? Out) FileAndOutput(string[] args, string sub)
+    {
+        string? file = null, outFile = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "-o" or "--out")
+            {
+                if (++i >= args.Length) throw new ForgeException($"{sub}: -o needs a file name");
+                outFile = args[i];
+            }
+            else if (file is null) file = args[i];
+            else throw new ForgeException($"{sub} takes one FILE, got '{file}' and '{args[i]}'");
+        }
+        return (file ?? throw new ForgeException($"{sub} needs a FILE"), outFile);
+    }
+
+    /// <summary>Writes the text exactly as it is: no newline is added, so the output is the text itself.</summary>
+    private void Emit(string text, string? outFile)
+    {
+        if (outFile is null)
+        {
+            Write(text);
+            return;
+        }
+        // Through a temporary file, so a failed write never leaves half a level behind.
+        var temp = outFile + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, text, StrictUtf8);
+            File.Move(temp, outFile, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (IOException) { }
+            throw new ForgeException($"{outFile}: cannot be written: {e.Message}");
+        }
+    }
+
+    private void Write(string text)
+    {
+        output.Write(StrictUtf8.GetBytes(text));
+        output.Flush();
+    }
+
+    private static string Plural(int count, string noun) => count == 1 ? $"1 {noun}" : $"{count} {noun}s";
+
+    private static int StableHash(string text)
+    {
+        var hash = 2166136261u;
+        foreach (var ch in text) hash = (hash ^ ch) * 16777619u;
+        return (int)hash;
+    }
+}
