@@ -73,6 +73,7 @@ public sealed class EventSystem : IEngineSystem
     private void Press(PointerHit hit)
     {
         data.PressPosition = data.Position;
+        pressTarget = clickTarget = mouseTarget = null;
         if (hit.Graphic is { } graphic)
         {
             clickTarget = FindHandler<IPointerClickHandler>(graphic.GameObject);
