@@ -13,7 +13,7 @@ public static class BoardScene
     {
         if (SplashScr.SendBackToSplashIfNeeded()) return;
         SceneKit.Camera(Defines.dCamera2dSizeGamePlay);
-        SceneKit.Background("board_bg");
+        SceneKit.Background("bg_board");
         SceneKit.Config(out _);
         Services.AudioManager.me.PlayGameMusic();
     }
