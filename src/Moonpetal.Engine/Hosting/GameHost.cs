@@ -1,6 +1,8 @@
+using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Randomness;
 using Moonpetal.Engine.Resources;
+using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
 
@@ -13,15 +15,22 @@ public sealed class HostOptions
     public IWallClock? Clock { get; init; }
     public IContentSource? Content { get; init; }
     public int Seed { get; init; } = 1;
+    public int ViewportWidth { get; init; } = 960;
+    public int ViewportHeight { get; init; } = 1600;
+    public bool IsDevelopment { get; init; }
 }
 
 /// <summary>
 /// One running game: its frame loop, clocks, random source, store, resources and the home of
 /// every static accessor of the game. The host that runs on a thread is that thread's current host.
 /// </summary>
-public partial class GameHost
+public class GameHost
 {
     [ThreadStatic] private static GameHost? current;
+
+    private readonly List<IEngineSystem> systems = [];
+    private readonly List<IDeadlineSource> deadlineSources = [];
+    private Rendering.Camera? mainCamera;
 
     public GameHost(HostOptions? options = null)
     {
@@ -30,6 +39,18 @@ public partial class GameHost
         Clock = options.Clock ?? new SteppedWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Content = options.Content ?? new MemoryContentSource();
         Random = new RandomSource(options.Seed);
+        ViewportWidth = options.ViewportWidth;
+        ViewportHeight = options.ViewportHeight;
+        IsDevelopment = options.IsDevelopment;
+        Routines = new RoutineScheduler(Time);
+        Lifecycle = new Lifecycle(Routines, Time);
+        Scenes = new SceneService(Lifecycle);
+        Resources = new ResourceRegistry(Lifecycle, Content);
+        Tweens = new Tweens.TweenSystem(Time);
+        AddSystem(Tweens);
+        Audio = new Audio.AudioService(Content, new Audio.SilentAudioBackend(Time));
+        Particles = new Animation.ParticleSystemRunner(Time);
+        AddSystem(Particles);
         MakeCurrent();
     }
 
@@ -47,7 +68,115 @@ public partial class GameHost
     public IKeyValueStore Store { get; }
     public IWallClock Clock { get; }
     public IContentSource Content { get; }
+    public GameTime Time { get; } = new();
+    public InputService Input { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public Lifecycle Lifecycle { get; }
+    public SceneService Scenes { get; }
+    public ResourceRegistry Resources { get; }
+    public Tweens.TweenSystem Tweens { get; }
+    public Animation.ParticleSystemRunner Particles { get; }
+    public Audio.AudioService Audio { get; }
+
+    public virtual RuntimePlatform Platform => RuntimePlatform.Headless;
+    public bool IsDevelopment { get; }
+
+    public int ViewportWidth { get; private set; }
+    public int ViewportHeight { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised when game code asks to quit.</summary>
+    public event Action? QuitRequestedEvent;
+
+    /// <summary>Raised for <see cref="Application.OpenURL"/>; a host without a browser ignores it.</summary>
+    public event Action<string>? UrlRequested;
+
+    public void SetViewport(int width, int height)
+    {
+        ViewportWidth = Math.Max(1, width);
+        ViewportHeight = Math.Max(1, height);
+    }
+
+    internal void RequestQuit()
+    {
+        QuitRequested = true;
+        QuitRequestedEvent?.Invoke();
+    }
+
+    internal void OpenUrl(string url) => UrlRequested?.Invoke(url);
 
     /// <summary>Restarts the random source, as a fixed-seed run does.</summary>
     public void Reseed(int seed) => Random = new RandomSource(seed);
+
+    public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    public T? FindSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The active scene's first enabled camera (searched depth first), else the persistent scene's.</summary>
+    public Rendering.Camera? FindMainCamera()
+    {
+        if (mainCamera is { Enabled: true } cached && cached.GameObject.ActiveInHierarchy && !cached.GameObject.IsDestroyed
+            && cached.GameObject.Scene == Scenes.ActiveScene)
+            return cached;
+        return mainCamera = Search(Scenes.ActiveScene) ?? Search(Scenes.PersistentScene);
+
+        static Rendering.Camera? Search(Scene scene)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var cam = root.GetComponentInChildren<Rendering.Camera>();
+                if (cam is { Enabled: true }) return cam;
+            }
+            return null;
+        }
+    }
+
+    public void AddDeadlineSource(IDeadlineSource source) => deadlineSources.Add(source);
+    public void RemoveDeadlineSource(IDeadlineSource source) => deadlineSources.Remove(source);
+
+    /// <summary>
+    /// Runs one frame: input edges, a requested scene load, Start, Update, routines, the late
+    /// systems (tweens), LateUpdate, end-of-frame routines, async loads and deferred destroys.
+    /// </summary>
+    public void RunFrame(double unscaledSeconds, double realSeconds)
+    {
+        MakeCurrent();
+        Time.Advance(unscaledSeconds, realSeconds);
+        Input.BeginFrame();
+        Scenes.ProcessPendingLoad();
+        Lifecycle.RunStarts();
+        for (var i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+        Lifecycle.RunUpdates();
+        Routines.RunFrameStep();
+        for (var i = 0; i < systems.Count; i++) systems[i].LateUpdate();
+        Lifecycle.RunLateUpdates();
+        Routines.RunEndOfFrameStep();
+        Resources.AdvanceAsync();
+        Scenes.AdvanceAsync();
+        Lifecycle.ProcessDestroys();
+    }
+
+    /// <summary>
+    /// The unscaled time from now to the next moment something is due (a routine wake-up, a
+    /// tween's end, a mover's arrival, a delayed destroy), or +infinity when nothing is timed.
+    /// Work that only waits for frames does not count: it runs in whatever frame comes next.
+    /// </summary>
+    public double SecondsToNextDeadline()
+    {
+        var now = Time.UnscaledTimeAsDouble;
+        var next = Routines.NextDeadline(out _);
+        next = Math.Min(next, Lifecycle.NextDeadline());
+        for (var i = 0; i < systems.Count; i++) next = Math.Min(next, systems[i].NextDeadline());
+        var scale = Time.TimeScale;
+        if (scale > 0)
+            for (var i = 0; i < deadlineSources.Count; i++)
+                next = Math.Min(next, now + deadlineSources[i].SecondsToNextDeadline / scale);
+        return Math.Max(0, next - now);
+    }
 }

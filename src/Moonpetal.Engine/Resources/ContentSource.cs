@@ -8,6 +8,13 @@ public interface IContentSource
 
     /// <summary>The bytes of a file under the content root ("Atlas/AtlasBoard.png"), or null.</summary>
     byte[]? ReadBytes(string relativeFile);
+
+    /// <summary>The first bytes of a file (a picture's header), or null.</summary>
+    byte[]? ReadPrefix(string relativeFile, int count)
+    {
+        var all = ReadBytes(relativeFile);
+        return all is null ? null : all[..Math.Min(count, all.Length)];
+    }
 }
 
 /// <summary>Reads resources from a content folder. A resource path may name a file with or without
@@ -28,6 +35,16 @@ public sealed class FileContentSource(string root) : IContentSource
     {
         var file = Resolve(relativeFile);
         return file is null ? null : File.ReadAllBytes(file);
+    }
+
+    public byte[]? ReadPrefix(string relativeFile, int count)
+    {
+        var file = Resolve(relativeFile);
+        if (file is null) return null;
+        using var stream = File.OpenRead(file);
+        var buffer = new byte[Math.Min(count, stream.Length)];
+        stream.ReadExactly(buffer);
+        return buffer;
     }
 
     /// <summary>The file behind a resource path, or null. Paths never leave the content root.</summary>

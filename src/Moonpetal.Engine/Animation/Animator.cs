@@ -1,0 +1,80 @@
+using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Scenes;
+
+namespace Moonpetal.Engine.Animation;
+
+/// <summary>
+/// A small state machine of named clips. It plays its entry state whenever its object becomes
+/// active, so a popup switched off and on again opens again. A clip that ends holds its last
+/// values, or goes on to its <see cref="AnimationClip.Next"/> state.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, (AnimationClip Clip, AnimationClip.ResolvedTrack[]? Resolved)> states = new(StringComparer.Ordinal);
+    private AnimationClip? current;
+    private AnimationClip.ResolvedTrack[]? currentTracks;
+
+    public string? EntryState { get; set; }
+
+    /// <summary>Game seconds into the current state.</summary>
+    public float StateTime { get; private set; }
+
+    public string? CurrentStateName => current?.Name;
+
+    /// <summary>Seconds of the current state over its length (may pass 1 for held clips).</summary>
+    public float NormalizedTime => current is null || current.Length <= 0 ? 1f : StateTime / current.Length;
+
+    public bool IsInState(string name) => current?.Name == name;
+
+    /// <summary>Speed multiplier of the animator.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public Animator AddState(AnimationClip clip, bool isEntry = false)
+    {
+        states[clip.Name] = (clip, null);
+        if (isEntry || EntryState is null) EntryState = clip.Name;
+        return this;
+    }
+
+    public void Play(string stateName)
+    {
+        if (!states.TryGetValue(stateName, out var state))
+        {
+            Log.Error("Animator state not found: " + stateName);
+            return;
+        }
+        state.Resolved ??= state.Clip.Resolve(Transform);
+        for (var i = 0; i < state.Resolved.Length; i++) state.Resolved[i].Touched = false;
+        states[stateName] = state;
+        current = state.Clip;
+        currentTracks = state.Resolved;
+        StateTime = 0;
+        current.Sample(currentTracks, 0);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (EntryState is not null) Play(EntryState);
+    }
+
+    protected internal override void Update()
+    {
+        if (current is null || currentTracks is null) return;
+        StateTime += Moonpetal.Engine.Time.Time.deltaTime * Speed;
+        if (StateTime >= current.Length)
+        {
+            if (current.Loop && current.Length > 0)
+            {
+                StateTime %= current.Length;
+                for (var i = 0; i < currentTracks.Length; i++) currentTracks[i].Touched = false;
+            }
+            else if (current.Next is { } next)
+            {
+                current.Sample(currentTracks, current.Length);
+                Play(next);
+                return;
+            }
+        }
+        current.Sample(currentTracks, StateTime);
+    }
+}

@@ -1,0 +1,25 @@
+using Moonpetal.Engine.Hosting;
+
+namespace Moonpetal.Engine.Animation;
+
+/// <summary>Moves every emitter of a host on, after behaviours and tweens.</summary>
+public sealed class ParticleSystemRunner(Time.GameTime time) : IEngineSystem
+{
+    private readonly List<ParticleEmitter> emitters = [];
+
+    public int EmitterCount => emitters.Count;
+
+    internal void Register(ParticleEmitter emitter) => emitters.Add(emitter);
+
+    public void LateUpdate()
+    {
+        var removed = false;
+        for (var i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            if (e.GameObject.IsDestroyed || e.IsRemoved) { removed = true; continue; }
+            e.Simulate(time.DeltaTime);
+        }
+        if (removed) emitters.RemoveAll(static e => e.GameObject.IsDestroyed || e.IsRemoved);
+    }
+}

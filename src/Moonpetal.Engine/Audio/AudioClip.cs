@@ -1,0 +1,61 @@
+namespace Moonpetal.Engine.Audio;
+
+/// <summary>
+/// A sound ready to play: its length and 16-bit PCM, and whatever the host's backend made of it.
+/// </summary>
+public sealed class AudioClip(string name, double lengthSeconds, byte[] pcm16, int sampleRate, int channels)
+{
+    public string Name { get; } = name;
+    public double LengthSeconds { get; } = lengthSeconds;
+    public byte[] Pcm16 { get; } = pcm16;
+    public int SampleRate { get; } = sampleRate;
+    public int Channels { get; } = channels;
+
+    /// <summary>The backend's own object for this clip (a sound effect), made on first play.</summary>
+    public object? Native { get; set; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Something playing.</summary>
+public interface IAudioVoice
+{
+    bool IsPlaying { get; }
+    float Volume { get; set; }
+    void Stop();
+}
+
+/// <summary>Plays clips. The desktop plays them through its sound device; headless hosts are silent.</summary>
+public interface IAudioBackend
+{
+    IAudioVoice Play(AudioClip clip, float volume, bool loop);
+}
+
+/// <summary>
+/// Plays nothing, but a voice counts as playing for its clip's length of host time, so the
+/// game's channel logic (busy channels, a new sound cutting the oldest) behaves as with sound.
+/// </summary>
+public sealed class SilentAudioBackend(Time.GameTime time) : IAudioBackend
+{
+    public int PlayCount { get; private set; }
+
+    /// <summary>Names of the clips played so far, for tests.</summary>
+    public List<string> Played { get; } = [];
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        PlayCount++;
+        if (Played.Count < 10_000) Played.Add(clip.Name);
+        return new SilentVoice(time, clip.LengthSeconds, loop) { Volume = volume };
+    }
+
+    private sealed class SilentVoice(Time.GameTime time, double length, bool loop) : IAudioVoice
+    {
+        private readonly double startedAt = time.UnscaledTimeAsDouble;
+        private bool stopped;
+
+        public bool IsPlaying => !stopped && (loop || time.UnscaledTimeAsDouble - startedAt < length);
+        public float Volume { get; set; }
+        public void Stop() => stopped = true;
+    }
+}

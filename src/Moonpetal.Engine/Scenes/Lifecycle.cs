@@ -1,0 +1,250 @@
+using Moonpetal.Engine.Time;
+
+namespace Moonpetal.Engine.Scenes;
+
+/// <summary>
+/// Calls the behaviour steps of one host in the order game code relies on: while a scene or
+/// template is being built, wake-ups wait until the whole tree exists; Start runs before a
+/// behaviour's first Update; destroys happen at the end of the frame.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly List<Behaviour> pendingAwake = [];
+    private readonly List<Behaviour> pendingStart = [];
+    private readonly List<Behaviour> updatables = [];
+    private readonly List<GameObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private readonly List<(GameObject Go, double At)> delayedDestroys = [];
+    private readonly RoutineScheduler routines;
+    private readonly GameTime time;
+    private int buildDepth;
+    private bool updatablesDirty;
+
+    internal Lifecycle(RoutineScheduler routines, GameTime time)
+    {
+        this.routines = routines;
+        this.time = time;
+    }
+
+    /// <summary>Behaviours that take part in updates (for tests and diagnostics).</summary>
+    public int BehaviourCount => updatables.Count;
+
+    /// <summary>
+    /// Defers wake-ups until the returned scope ends, so every object of a scene or template
+    /// exists before any of them wakes.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        buildDepth++;
+        return new BuildScope(this);
+    }
+
+    public readonly struct BuildScope(Lifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner.EndBuild();
+    }
+
+    private void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        // Wake-ups may create objects of their own; those wake at once (depth is 0 now).
+        for (var i = 0; i < pendingAwake.Count; i++)
+        {
+            var b = pendingAwake[i];
+            if (!b.AwakeCalled && !b.IsRemoved && b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroyed) Wake(b);
+        }
+        pendingAwake.Clear();
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        if (!b.GameObject.ActiveInHierarchy) return;
+        if (buildDepth > 0) pendingAwake.Add(b);
+        else Wake(b);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b.IsRemoved) continue;
+            if (active)
+            {
+                if (!b.AwakeCalled)
+                {
+                    if (buildDepth > 0) pendingAwake.Add(b);
+                    else Wake(b);
+                }
+                else if (b.Enabled && !b.EnabledCalled) Enable(b);
+            }
+            else if (b.EnabledCalled)
+            {
+                Disable(b);
+            }
+        }
+        // Routines do not survive their object being switched off.
+        if (!active) routines.StopAllOf(go);
+    }
+
+    internal void OnEnabledChanged(Behaviour b)
+    {
+        if (!b.AwakeCalled || b.IsRemoved) return;
+        if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.EnabledCalled) Enable(b);
+        else if (!b.Enabled && b.EnabledCalled) Disable(b);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        b.AwakeCalled = true;
+        b.Awake();
+        if (b.Enabled && b.GameObject.ActiveInHierarchy && !b.EnabledCalled && !b.IsRemoved) Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.EnabledCalled = true;
+        if (!b.InUpdateList)
+        {
+            b.InUpdateList = true;
+            updatables.Add(b);
+        }
+        if (!b.StartCalled) pendingStart.Add(b);
+        b.OnEnable();
+    }
+
+    private static void Disable(Behaviour b)
+    {
+        b.EnabledCalled = false;
+        b.OnDisable();
+    }
+
+    internal void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var count = pendingStart.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.StartCalled || !b.IsActiveAndEnabled || b.GameObject.IsDestroyed) continue;
+            b.StartCalled = true;
+            b.Start();
+        }
+        pendingStart.RemoveRange(0, count);
+    }
+
+    internal void RunUpdates()
+    {
+        var count = updatables.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = updatables[i];
+            if (b.StartCalled && b.EnabledCalled) b.Update();
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        var count = updatables.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = updatables[i];
+            if (b.StartCalled && b.EnabledCalled) b.LateUpdate();
+        }
+    }
+
+    internal void RequestDestroy(GameObject go, float delaySeconds)
+    {
+        if (delaySeconds > 0)
+        {
+            delayedDestroys.Add((go, time.TimeAsDouble + delaySeconds));
+            return;
+        }
+        if (go.IsDestroying) return;
+        go.IsDestroying = true;
+        destroyQueue.Add(go);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>The end of the frame: delayed destroys that are due, then every queued destroy.</summary>
+    internal void ProcessDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (go, at) = delayedDestroys[i];
+                if (time.TimeAsDouble + 1e-9 < at) continue;
+                delayedDestroys.RemoveAt(i);
+                RequestDestroy(go, 0);
+            }
+        }
+        // A destroy may queue more (OnDestroy destroying a sibling); those go in the same frame.
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        for (var i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+        if (updatablesDirty)
+        {
+            updatables.RemoveAll(static b => b.DestroyCalled || b.IsRemoved);
+            updatablesDirty = false;
+        }
+    }
+
+    /// <summary>Destroys an object and its children immediately (scene unloads, end of frame).</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.IsDestroying = true;
+        go.Transform.DetachForDestroy();
+        MarkDestroyed(go);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        if (go.ActiveInHierarchy) go.RefreshActiveInHierarchy(); // OnDisable for the subtree
+        routines.StopAllOf(go);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { DestroyCalled: false } b)
+            {
+                b.DestroyCalled = true;
+                updatablesDirty = true;
+                if (b.AwakeCalled) b.OnDestroy();
+            }
+        }
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsRemoved || c.GameObject.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledCalled) Disable(b);
+            routines.StopAll(b);
+            b.DestroyCalled = true;
+            updatablesDirty = true;
+            if (b.AwakeCalled) b.OnDestroy();
+        }
+        c.IsRemoved = true;
+        c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>The earliest delayed destroy, as unscaled time from now, for hosts that skip idle time.</summary>
+    internal double NextDeadline()
+    {
+        var next = double.PositiveInfinity;
+        if (time.TimeScale <= 0) return next;
+        foreach (var (_, at) in delayedDestroys)
+            next = Math.Min(next, time.UnscaledTimeAsDouble + Math.Max(0, at - time.TimeAsDouble) / time.TimeScale);
+        return next;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+
+namespace Moonpetal.Engine.Scenes;
+
+/// <summary>
+/// Position, scale and z-rotation of an object relative to its parent, and its place among the
+/// parent's children. World values are computed through the parent chain.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = [];
+    private Vector3 localPosition;
+    private Vector3 localScale = Vector3.One;
+    private float localRotationZ;
+
+    internal Transform(GameObject go) => GameObject = go;
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+    public string Name => GameObject.Name;
+    public int ChildCount => children.Count;
+    internal List<Transform> ChildList => children;
+
+    /// <summary>Raised when any local value changes; layout and renderers listen.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Version++; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Version++; }
+    }
+
+    /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
+    public float LocalRotationZ
+    {
+        get => localRotationZ;
+        set { localRotationZ = value; Version++; }
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float RotationZ
+    {
+        get => Parent is null ? localRotationZ : Parent.RotationZ + localRotationZ;
+        set => LocalRotationZ = Parent is null ? value : value - Parent.RotationZ;
+    }
+
+    /// <summary>The product of the scales up the chain (no skew is kept).</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>The 2D part of the local-to-world mapping.</summary>
+    public Matrix3x2 LocalToWorld2D
+    {
+        get
+        {
+            var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                        * Matrix3x2.CreateRotation(localRotationZ * (MathF.PI / 180f))
+                        * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+            return Parent is null ? local : local * Parent.LocalToWorld2D;
+        }
+    }
+
+    private float WorldZ => Parent is null ? localPosition.Z : Parent.WorldZ + localPosition.Z;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorld2D);
+        return new Vector3(p, WorldZ + local.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix3x2.Invert(LocalToWorld2D, out var inv);
+        var p = Vector2.Transform(new Vector2(world.X, world.Y), inv);
+        return new Vector3(p, world.Z - WorldZ);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
+
+    public Transform GetChild(int index) => children[index];
+
+    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? GameObject.Scene.RootIndexOf(GameObject);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) { GameObject.Scene.SetRootIndex(GameObject, index); return; }
+        var list = Parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.Version++;
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Moves the object under a new parent (null: a root of its scene). With worldPositionStays the
+    /// world position, rotation and scale are kept; otherwise the local values are.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {parent.Name}.");
+
+        Vector3 worldPos = default, worldScale = default;
+        float worldRot = 0;
+        if (worldPositionStays) { worldPos = Position; worldScale = LossyScale; worldRot = RotationZ; }
+
+        if (Parent is not null) { Parent.children.Remove(this); Parent.Version++; }
+        else GameObject.Scene.RemoveRoot(GameObject);
+
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            parent.Version++;
+            SetSceneRecursive(parent.GameObject.Scene);
+        }
+        else GameObject.Scene.AddRoot(GameObject);
+
+        if (worldPositionStays)
+        {
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            localRotationZ = parent is null ? worldRot : worldRot - parent.RotationZ;
+            localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
+        }
+        Version++;
+        GameObject.RefreshActiveInHierarchy();
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        GameObject.Scene = scene;
+        for (var i = 0; i < children.Count; i++) children[i].SetSceneRecursive(scene);
+    }
+
+    /// <summary>Finds a descendant by a "/"-separated path of child names; null when any step is missing.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        var span = path.AsSpan();
+        while (span.Length > 0)
+        {
+            var slash = span.IndexOf('/');
+            var part = slash < 0 ? span : span[..slash];
+            span = slash < 0 ? default : span[(slash + 1)..];
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var child in t.children)
+            {
+                if (part.SequenceEqual(child.GameObject.Name)) { next = child; break; }
+            }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (Parent is not null) { Parent.children.Remove(this); Parent.Version++; Parent = null; }
+        else GameObject.Scene.RemoveRoot(GameObject);
+    }
+}

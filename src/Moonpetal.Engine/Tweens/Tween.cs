@@ -1,0 +1,85 @@
+namespace Moonpetal.Engine.Tweens;
+
+/// <summary>
+/// A value animated over game seconds. Its completion runs exactly once, in the frame whose
+/// time reaches its end, after the final value was applied. Configure it fluently right after
+/// creating it: <c>tf.MoveTo(dest, 0.2f).SetEase(Ease.OutBack).OnComplete(...)</c>.
+/// </summary>
+public sealed class Tween
+{
+    private readonly TweenSystem system;
+    private readonly Action<float> apply;
+    private Action? onComplete;
+    private Action? onUpdate;
+
+    internal Tween(TweenSystem system, object? target, float duration, Action<float> apply)
+    {
+        this.system = system;
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        this.apply = apply;
+        CreatedFrame = system.FrameCount;
+    }
+
+    public object? Target { get; }
+    public float Duration { get; }
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = Easing.Default;
+    public bool IgnoresTimeScale { get; private set; }
+
+    /// <summary>Seconds run so far, delay included.</summary>
+    public double Elapsed { get; private set; }
+
+    public bool IsComplete { get; private set; }
+    public bool IsKilled { get; private set; }
+    public bool IsActive => !IsComplete && !IsKilled;
+
+    internal int CreatedFrame { get; }
+
+    /// <summary>Seconds left until the end, delay included.</summary>
+    internal double Remaining => Math.Max(0, Delay + Duration - Elapsed);
+
+    public Tween SetEase(Ease ease) { Ease = ease; return this; }
+    public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
+
+    /// <summary>Runs on real (unscaled) time, so it moves while the game is paused.</summary>
+    public Tween SetUpdate(bool ignoreTimeScale) { IgnoresTimeScale = ignoreTimeScale; return this; }
+
+    public Tween OnComplete(Action action) { onComplete += action; return this; }
+    public Tween OnUpdate(Action action) { onUpdate += action; return this; }
+
+    /// <summary>Stops the tween; with complete, jumps to the end and runs the completion.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive) return;
+        if (complete) Finish();
+        else IsKilled = true;
+    }
+
+    /// <summary>Moves the tween on; returns false once it has ended.</summary>
+    internal bool Advance(double seconds)
+    {
+        if (!IsActive) return false;
+        Elapsed += seconds;
+        if (Elapsed < Delay) return true;
+        if (Elapsed >= Delay + Duration - 1e-7)
+        {
+            Finish();
+            return false;
+        }
+        var t = (float)((Elapsed - Delay) / Duration);
+        apply(Easing.Evaluate(Ease, t));
+        onUpdate?.Invoke();
+        return true;
+    }
+
+    private void Finish()
+    {
+        IsComplete = true;
+        apply(1f);
+        onUpdate?.Invoke();
+        var callback = onComplete;
+        onComplete = null;
+        callback?.Invoke();
+    }
+}

@@ -1,0 +1,94 @@
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Time;
+
+namespace Moonpetal.Engine.Tweens;
+
+/// <summary>
+/// Runs a host's tweens after behaviours and routines. A tween made during a frame starts
+/// counting from the next frame, so its length is measured from the moment it was made.
+/// </summary>
+public sealed class TweenSystem : IEngineSystem
+{
+    private readonly GameTime time;
+    private readonly List<Tween> tweens = new(64);
+
+    public TweenSystem(GameTime time) => this.time = time;
+
+    /// <summary>The tween system of the current host.</summary>
+    public static TweenSystem Current => GameHost.Current.Tweens;
+
+    internal int FrameCount => time.FrameCount;
+
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in tweens) if (t.IsActive) n++;
+            return n;
+        }
+    }
+
+    public Tween Add(object? target, float duration, Action<float> apply)
+    {
+        var tween = new Tween(this, target, duration, apply);
+        tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Kills every tween on a target (a transform, a renderer, a graphic).</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var n = 0;
+        // Completing a tween may start another on the same target; only the ones present now go.
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
+        }
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        foreach (var t in tweens)
+            if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
+
+    public void LateUpdate()
+    {
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsActive || t.CreatedFrame == time.FrameCount) continue;
+            if (IsTargetGone(t.Target)) { t.Kill(); continue; }
+            t.Advance(t.IgnoresTimeScale ? time.UnscaledDeltaAsDouble : time.DeltaAsDouble);
+        }
+        tweens.RemoveAll(static t => !t.IsActive);
+    }
+
+    public double NextDeadline()
+    {
+        var next = double.PositiveInfinity;
+        var now = time.UnscaledTimeAsDouble;
+        foreach (var t in tweens)
+        {
+            if (!t.IsActive) continue;
+            if (t.IgnoresTimeScale) next = Math.Min(next, now + t.Remaining);
+            else if (time.TimeScale > 0) next = Math.Min(next, now + t.Remaining / time.TimeScale);
+        }
+        return next;
+    }
+
+    private static bool IsTargetGone(object? target) => target switch
+    {
+        Transform tf => tf.GameObject.IsDestroyed,
+        Component c => c.GameObject is null || c.GameObject.IsDestroyed,
+        GameObject go => go.IsDestroyed,
+        _ => false,
+    };
+}

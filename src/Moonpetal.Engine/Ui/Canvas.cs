@@ -1,0 +1,36 @@
+using Moonpetal.Engine.Rendering;
+using Moonpetal.Engine.Scenes;
+
+namespace Moonpetal.Engine.Ui;
+
+/// <summary>
+/// The root of a user-interface layer. Its object is aligned with the camera every frame so that
+/// one canvas unit is one design pixel of the 960 x 1600 reference screen, scaled to fit the
+/// viewport; so a UI element's world position is where it appears, and effects can fly between
+/// labels and tiles. The whole canvas draws at <see cref="SortingOrder"/> among world renderers.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 960f;
+    public const float ReferenceHeight = 1600f;
+
+    public bool Enabled { get; set; } = true;
+    public int SortingOrder { get; set; }
+
+    /// <summary>The camera it is aligned with; the main camera when none is set.</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>Canvas units across the viewport, set by layout (960 x 1600 or more on tall windows).</summary>
+    public float Width { get; internal set; } = ReferenceWidth;
+    public float Height { get; internal set; } = ReferenceHeight;
+
+    public bool IsVisible => Enabled && GameObject.ActiveInHierarchy;
+}
+
+/// <summary>Fades and locks a part of the user interface.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Moonpetal.Engine.Scenes;
+
+namespace Moonpetal.Engine.Ui;
+
+/// <summary>
+/// A user-interface rectangle placed in its parent's rectangle by anchors (0..1 of the parent),
+/// a pivot (0..1 of itself), a position of the pivot relative to the anchors, and a size added to
+/// the anchors' span. Units are canvas units (the 960 x 1600 design screen). The canvas layout
+/// writes the resulting pivot point into the object's local position each frame.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>The rectangle in the parent's local units, relative to the parent's pivot; set by layout.</summary>
+    public UiRect Rect { get; internal set; }
+
+    /// <summary>Sets anchors, pivot, position and size in one call (builders).</summary>
+    public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        AnchorMin = anchorMin;
+        AnchorMax = anchorMax;
+        Pivot = pivot;
+        AnchoredPosition = anchoredPosition;
+        SizeDelta = sizeDelta;
+        return this;
+    }
+}
+
+/// <summary>A rectangle in local units: x, y of the bottom-left corner relative to the pivot.</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Moonpetal.Engine.Animation;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Tweens;
+
+namespace Moonpetal.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private readonly HeadlessHost host = Hosts.WithScene(_ => { });
+    private readonly GameObject box;
+    private readonly Animator animator;
+
+    public AnimatorTests()
+    {
+        host.Frame();
+        box = new GameObject("Box");
+        box.SetActive(false);
+        new GameObject("title", box.Transform);
+        animator = box.AddComponent<Animator>();
+        animator.AddState(new AnimationClip("Open", 0.5f).Scale("", 0.5f, 1f, 0, 0.5f, Ease.Linear).Move("title", Vector3.Zero, new Vector3(0, 2, 0), 0.25f, 0.25f, Ease.Linear), isEntry: true);
+        animator.AddState(new AnimationClip("Close", 0.25f).Scale("", 1f, 0f, 0, 0.25f, Ease.Linear));
+    }
+
+    [Fact]
+    public void The_entry_state_plays_each_time_the_object_becomes_active()
+    {
+        box.SetActive(true);
+        Assert.Equal("Open", animator.CurrentStateName);
+        Assert.Equal(0.5f, box.Transform.LocalScale.X);
+        host.RunSeconds(0.25);
+        Assert.Equal(0.75f, box.Transform.LocalScale.X, 2);
+        host.RunSeconds(0.5);
+        Assert.Equal(1f, box.Transform.LocalScale.X);
+        Assert.Equal(2f, box.Find("title")!.Transform.LocalPosition.Y);
+
+        animator.Play("Close");
+        host.RunSeconds(0.3);
+        Assert.Equal(0f, box.Transform.LocalScale.X);
+
+        box.SetActive(false);
+        box.SetActive(true);
+        Assert.True(animator.IsInState("Open"));
+        Assert.Equal(0.5f, box.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_track_that_has_not_begun_leaves_its_object_alone()
+    {
+        var title = box.Find("title")!.Transform;
+        title.LocalPosition = new Vector3(5, 5, 0);
+        box.SetActive(true);
+        host.RunSeconds(0.1);
+        Assert.Equal(new Vector3(5, 5, 0), title.LocalPosition);
+    }
+}
+
+public class ParticleEmitterTests
+{
+    [Fact]
+    public void A_burst_emits_then_every_particle_dies_within_its_lifetime_without_allocating()
+    {
+        var host = Hosts.WithScene(_ => { });
+        host.Frame();
+        var fx = new GameObject("fx");
+        fx.SetActive(false);
+        var emitter = fx.AddComponent<ParticleEmitter>();
+        emitter.Burst = 20;
+        emitter.Lifetime = new Vector2(0.2f, 0.5f);
+        emitter.Gravity = new Vector2(0, -9);
+
+        fx.SetActive(true);
+        host.Frame();
+        Assert.Equal(20, emitter.Count);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(1.1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, emitter.Count);
+        Assert.False(emitter.IsAlive);
+    }
+}

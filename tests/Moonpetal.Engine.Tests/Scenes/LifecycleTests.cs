@@ -1,0 +1,120 @@
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Scenes;
+
+namespace Moonpetal.Engine.Tests.Scenes;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Every_object_of_a_scene_wakes_before_any_starts_and_starts_before_its_first_update()
+    {
+        var journal = new List<string>();
+        var host = Hosts.WithScene(scene =>
+        {
+            new GameObject("a").AddRecorder(journal);
+            var b = new GameObject("b");
+            new GameObject("c", b.Transform).AddRecorder(journal);
+            b.AddRecorder(journal);
+        });
+
+        host.Frame();
+        host.Frame();
+
+        Assert.Equal(
+            ["a.Awake", "a.OnEnable", "c.Awake", "c.OnEnable", "b.Awake", "b.OnEnable",
+             "a.Start", "c.Start", "b.Start",
+             "a.Update", "c.Update", "b.Update",
+             "a.Update", "c.Update", "b.Update"],
+            journal);
+    }
+
+    [Fact]
+    public void Inactive_objects_wake_when_first_activated_and_switch_off_with_their_parent()
+    {
+        var journal = new List<string>();
+        GameObject parent = null!, child = null!;
+        var host = Hosts.WithScene(_ =>
+        {
+            parent = new GameObject("p");
+            child = new GameObject("k", parent.Transform);
+            child.SetActive(false);
+            child.AddRecorder(journal);
+        });
+        host.Frame();
+        Assert.Empty(journal);
+
+        child.SetActive(true);
+        host.Frame();
+        parent.SetActive(false);
+        host.Frame();
+
+        Assert.Equal(["k.Awake", "k.OnEnable", "k.Start", "k.Update", "k.OnDisable"], journal);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame_and_takes_the_children()
+    {
+        var journal = new List<string>();
+        GameObject root = null!;
+        var host = Hosts.WithScene(_ =>
+        {
+            root = new GameObject("r");
+            root.AddRecorder(journal);
+            new GameObject("kid", root.Transform).AddRecorder(journal);
+        });
+        host.Frame();
+        journal.Clear();
+
+        GameObject.Destroy(root);
+        Assert.False(root.IsDestroyed);
+        Assert.NotNull(host.Scenes.Find("r/kid"));
+        Assert.False(root.IsAlive());
+
+        host.Frame();
+
+        Assert.True(root.IsDestroyed);
+        Assert.True(root.Transform.Find("kid")!.GameObject.IsDestroyed);
+        Assert.Null(host.Scenes.Find("r"));
+        // The frame still updated both before the end-of-frame destroy.
+        Assert.Equal(["r.Update", "kid.Update", "r.OnDisable", "kid.OnDisable", "r.OnDestroy", "kid.OnDestroy"], journal);
+    }
+
+    [Fact]
+    public void A_scene_change_destroys_the_old_scene_but_keeps_persistent_objects()
+    {
+        var host = new HeadlessHost();
+        GameObject kept = null!, dropped = null!;
+        host.Scenes.Register("One", _ =>
+        {
+            kept = new GameObject("kept");
+            GameObject.DontDestroyOnLoad(kept);
+            dropped = new GameObject("dropped");
+        });
+        host.Scenes.Register("Two", _ => new GameObject("fresh"));
+        host.Scenes.LoadScene("One");
+        host.Frame();
+
+        host.Scenes.LoadScene("Two");
+        host.Frame();
+
+        Assert.Equal("Two", host.Scenes.ActiveScene.Name);
+        Assert.True(dropped.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.Same(kept, host.Scenes.Find("kept"));
+        Assert.NotNull(host.Scenes.Find("fresh"));
+    }
+
+    [Fact]
+    public void Objects_made_during_a_frame_start_in_the_next_frame()
+    {
+        var journal = new List<string>();
+        var host = Hosts.WithScene(_ => { });
+        host.Frame();
+        new GameObject("late").AddRecorder(journal);
+        Assert.Equal(["late.Awake", "late.OnEnable"], journal);
+        host.Frame();
+        Assert.Equal(["late.Awake", "late.OnEnable", "late.Start", "late.Update"], journal);
+    }
+}
