@@ -11,6 +11,8 @@ public static class CellSpriteNames
     public const string board1Rect = "board1_rect";
     public const string board2Rect = "board2_rect";
 
+    // Borders and walls are centred on the edge of the square they belong to; the cell templates
+    // place them half a cell out. A horizontal wall lies on a square's bottom edge, a vertical one on its right.
     public const string borderLeft = "border_left";
     public const string borderRight = "border_right";
     public const string borderTop = "border_top";
@@ -18,10 +20,9 @@ public static class CellSpriteNames
     public const string barHorizontal = "bar_horizontal";
     public const string barVertical = "bar_vertical";
     public const string tileMask = "tileMask";
-    public const string hint = "hint";
-    public const string teleportEntry = "teleport_entry";
-    public const string teleportExit = "teleport_exit";
+    public const string tileTeleport = "tileTeleport";
     public const string catCollectPoint = "catCollectPoint";
+    public const string circleNumberAddTurn = "circleNumberAddTurn";
 
     public const string rocketHorizontalLeft = "RocketHorizontal_Left";
     public const string rocketHorizontalRight = "RocketHorizontal_Right";
@@ -112,7 +113,7 @@ public static class CellSpriteNames
             names.Add(second);
         }
         foreach (var name in (string[])[borderLeft, borderRight, borderTop, borderBottom, barHorizontal, barVertical,
-                     tileMask, hint, teleportEntry, teleportExit, catCollectPoint])
+                     tileMask, tileTeleport, catCollectPoint, circleNumberAddTurn])
             names.Add(name);
         foreach (var name in uiIcons) names.Add(name);
         return [.. names];
