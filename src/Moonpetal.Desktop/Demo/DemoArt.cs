@@ -62,6 +62,23 @@ internal static class DemoArt
         return rgba;
     }
 
+    /// <summary>A white ring whose width is <paramref name="thickness"/> of its radius, with soft edges.</summary>
+    public static byte[] Ring(int size, float thickness)
+    {
+        var rgba = new byte[size * size * 4];
+        var c = (size - 1) / 2f;
+        var feather = 1.5f / c;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+            var outer = 1 - Pictures.Smooth((d - 1 + feather) / feather);
+            var inner = Pictures.Smooth((d - 1 + thickness) / feather);
+            Pictures.Put(rgba, (y * size + x) * 4, 1, 1, 1, Math.Min(outer, inner));
+        }
+        return rgba;
+    }
+
     /// <summary>A soft petal: an ellipse pointed at both ends.</summary>
     public static byte[] Petal(int size)
     {

@@ -42,8 +42,8 @@ public static class DemoScene
 
         var disc = pictures.AddSprite("demo-disc", 128, 128, Pictures.SoftDisc(128, 0.8f), 128f);
         var glow = pictures.AddSprite("demo-glow", 128, 128, Pictures.SoftDisc(128, 0f), 128f);
-        AddSprite("MoonGlow", glow, new Vector3(2.3f, 4.6f, 0), 4.5f, -90, Color.FromHex("#ffb3d1").WithAlpha(0.35f));
-        AddSprite("Moon", disc, new Vector3(2.3f, 4.6f, 0), 2.2f, -89, Color.FromHex("#fff4d6"));
+        AddSprite("MoonGlow", glow, new Vector3(2.3f, 3.9f, 0), 4.5f, -90, Color.FromHex("#ffb3d1").WithAlpha(0.35f));
+        AddSprite("Moon", disc, new Vector3(2.3f, 3.9f, 0), 2.2f, -89, Color.FromHex("#fff4d6"));
 
         var petals = new GameObject("Petals");
         petals.Transform.Position = new Vector3(0, 8.5f, 0);
@@ -138,7 +138,7 @@ public static class DemoScene
         var ring = UiChild(canvasObject, "imgRing", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(120, 120));
         var image = ring.AddComponent(new Image
         {
-            Sprite = pictures.AddSprite("demo-ring", 128, 128, Pictures.SoftDisc(128, 0.9f), 128f),
+            Sprite = pictures.AddSprite("demo-ring", 128, 128, DemoArt.Ring(128, 0.28f), 128f),
             Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillOrigin = 2, FillAmount = 0f, Color = Gold.WithAlpha(0.85f),
         });
         Fill(image);

@@ -41,6 +41,7 @@ public sealed class FrameRenderer : IDisposable
         text = new TextDrawer(content);
     }
 
+    internal GraphicsDevice GraphicsDevice => device;
     internal DrawBatch Batch => batch;
     internal TextDrawer Text => text;
     internal TextureCache Textures => textures;
