@@ -54,7 +54,8 @@ public sealed class FrameRenderer : IDisposable
         var camera = host.FindMainCamera();
         pixelsPerUnit = camera is null ? 1f : viewport.Height / (2f * camera.OrthographicSize);
         batch.SetStencil(StencilMode.None);
-        stencilMasks = 0;
+        // Whatever the target's stencil holds is unknown: the first masked sprite writes it afresh.
+        stencilMasks = ulong.MaxValue;
         if (camera is null)
         {
             // Nothing to look through: show the empty sky colour.

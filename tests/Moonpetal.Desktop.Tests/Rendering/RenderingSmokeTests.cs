@@ -114,10 +114,14 @@ public sealed class RenderingSmokeTests(GraphicsFixture graphics)
     }
 
     [DisplayTheory]
-    [InlineData(2, true, 0.25f, 1, 1)]    // from the top, clockwise: the upper right quarter
-    [InlineData(2, false, 0.25f, -1, 1)]  // from the top, anticlockwise: the upper left quarter
-    [InlineData(0, true, 0.5f, -1, 0)]    // from the bottom, clockwise: the left half
-    public void A_radial_fill_shows_the_share_it_is_filled_to(int origin, bool clockwise, float amount, int sideX, int sideY)
+    [InlineData(FillMethod.Radial360, 2, true, 0.25f, "upper-right")]                 // from the top, clockwise
+    [InlineData(FillMethod.Radial360, 2, false, 0.25f, "upper-left")]                 // from the top, anticlockwise
+    [InlineData(FillMethod.Radial360, 0, true, 0.5f, "upper-left lower-left")]        // from the bottom, clockwise: the left half
+    [InlineData(FillMethod.Radial360, 1, true, 0.75f, "upper-left lower-left lower-right")]
+    [InlineData(FillMethod.Horizontal, 1, true, 0.5f, "upper-right lower-right")]     // from the right
+    [InlineData(FillMethod.Vertical, 0, true, 0.5f, "lower-left lower-right")]        // from the bottom
+    [InlineData(FillMethod.Radial360, 0, true, 0f, "")]
+    public void A_filled_image_shows_the_share_it_is_filled_to(FillMethod method, int origin, bool clockwise, float amount, string filled)
     {
         var world = TestWorld.Draw(graphics, _ =>
         {
@@ -125,14 +129,38 @@ public sealed class RenderingSmokeTests(GraphicsFixture graphics)
             canvas.AddComponent(new Canvas());
             var ring = new GameObject("ring", canvas.Transform);
             ring.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(768, 768));
-            ring.AddComponent(new Image { Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillOrigin = origin, FillClockwise = clockwise, FillAmount = amount });
+            ring.AddComponent(new Image { Type = ImageType.Filled, FillMethod = method, FillOrigin = origin, FillClockwise = clockwise, FillAmount = amount });
         });
-        // Probe the middle of each quarter; the square is 8 units wide.
-        foreach (var (qx, qy) in new[] { (1, 1), (-1, 1), (-1, -1), (1, -1) })
+        // Probe the middle of each quarter of the 8-unit square.
+        foreach (var (name, x, y) in new[] { ("upper-right", 2f, 2f), ("upper-left", -2f, 2f), ("lower-left", -2f, -2f), ("lower-right", 2f, -2f) })
         {
-            var filled = sideY == 0 ? qx == sideX : qx == sideX && qy == sideY;
-            Assert.True((filled ? XnaColor.White : TestWorld.Background) == world.At(qx * 2f, qy * 2f), $"quarter ({qx}, {qy}) should be {(filled ? "filled" : "empty")}");
+            var expected = filled.Split(' ').Contains(name) ? XnaColor.White : TestWorld.Background;
+            Assert.True(expected == world.At(x, y), $"the {name} quarter should be {(expected == XnaColor.White ? "filled" : "empty")}");
         }
+    }
+
+    [DisplayFact]
+    public void A_sliced_sprite_keeps_its_borders_and_stretches_its_centre()
+    {
+        // An 8-pixel sprite at 8 pixels per unit: a red frame of 2 pixels (a quarter unit) round a blue centre.
+        var world = TestWorld.Draw(graphics, pictures =>
+        {
+            var rgba = new byte[8 * 8 * 4];
+            for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+            {
+                var frame = x < 2 || x >= 6 || y < 2 || y >= 6;
+                Pictures.Put(rgba, (y * 8 + x) * 4, frame ? 1 : 0, 0, frame ? 0 : 1, 1);
+            }
+            var sprite = pictures.AddSprite("framed", 8, 8, rgba, 8f, new SpriteBorder(2, 2, 2, 2));
+            new GameObject("panel").AddComponent(new SpriteRenderer { Sprite = sprite, DrawMode = SpriteDrawMode.Sliced, Size = new Vector2(8, 4) });
+        });
+        Assert.Equal(XnaColor.Red, world.At(-3.9f, 0));
+        Assert.Equal(XnaColor.Red, world.At(0, 1.9f));
+        // Stretched whole, the frame would be two units wide and one unit tall, covering these points.
+        Assert.Equal(XnaColor.Blue, world.At(-2.5f, 0));
+        Assert.Equal(XnaColor.Blue, world.At(0, 1.1f));
+        Assert.Equal(TestWorld.Background, world.At(-4.2f, 0));
     }
 
     [DisplayFact]
