@@ -10,7 +10,6 @@ using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using SteppedWallClock = Moonpetal.Engine.Time.SteppedWallClock;
 using XnaGame = Microsoft.Xna.Framework.Game;
-using Matrix3x2 = System.Numerics.Matrix3x2;
 
 namespace Moonpetal.Desktop.Hosting;
 
@@ -240,7 +239,6 @@ public sealed class MoonpetalGame : XnaGame
             var size = Math.Clamp(BackBufferWidth / 28f, 14f, 32f);
             for (var i = 0; i < crashMessage!.Length; i++)
                 renderer.Text.DrawPlain(batch, crashMessage[i], size, size, size * (1.5f + 1.4f * i), Color.White);
-            batch.GlyphTransform = Matrix3x2.Identity;
             batch.Flush();
         }
         // The drawing itself may be what failed; the console and the report already have the news.

@@ -33,15 +33,16 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = short.MaxValue;
 
-    private static readonly BlendState NoColorWrites = new()
+    // State objects belong to the device that first uses them, so each batch has its own.
+    private readonly BlendState noColorWrites = new()
     {
-        Name = "NoColorWrites",
+        Name = "noColorWrites",
         ColorWriteChannels = ColorWriteChannels.None,
     };
 
-    private static readonly DepthStencilState MaskWrite = new()
+    private readonly DepthStencilState maskWrite = new()
     {
-        Name = "MaskWrite",
+        Name = "maskWrite",
         DepthBufferEnable = false,
         StencilEnable = true,
         StencilFunction = CompareFunction.Always,
@@ -49,9 +50,9 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         ReferenceStencil = 1,
     };
 
-    private static readonly DepthStencilState MaskInside = new()
+    private readonly DepthStencilState maskInside = new()
     {
-        Name = "MaskInside",
+        Name = "maskInside",
         DepthBufferEnable = false,
         StencilEnable = true,
         StencilFunction = CompareFunction.Equal,
@@ -59,9 +60,9 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         ReferenceStencil = 1,
     };
 
-    private static readonly DepthStencilState MaskOutside = new()
+    private readonly DepthStencilState maskOutside = new()
     {
-        Name = "MaskOutside",
+        Name = "maskOutside",
         DepthBufferEnable = false,
         StencilEnable = true,
         StencilFunction = CompareFunction.NotEqual,
@@ -127,11 +128,11 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
     {
         Flush();
         // Clearing obeys the stencil write mask of the current state: use one that writes.
-        device.DepthStencilState = MaskWrite;
+        device.DepthStencilState = maskWrite;
         device.Clear(ClearOptions.Stencil, Color.Transparent, 1f, 0);
     }
 
-    /// <summary>Room for a shape of that many vertices and indices on that texture; returns nothing, fill with <see cref="Vertex"/> and <see cref="Index"/>.</summary>
+    /// <summary>Starts a shape of up to that many vertices and indices on that texture; add them with <see cref="Vertex"/> and <see cref="Triangle"/>.</summary>
     public void Begin(Texture2D tex, int vertexNeed, int indexNeed)
     {
         if (!ReferenceEquals(tex, texture) || vertexCount + vertexNeed > MaxVertices)
@@ -210,8 +211,8 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
         Effect effect;
         if (mode == StencilMode.WriteMask)
         {
-            device.BlendState = NoColorWrites;
-            device.DepthStencilState = MaskWrite;
+            device.BlendState = noColorWrites;
+            device.DepthStencilState = maskWrite;
             alphaTest.Projection = projection;
             alphaTest.Texture = texture;
             effect = alphaTest;
@@ -221,8 +222,8 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
             device.BlendState = BlendState.AlphaBlend;
             device.DepthStencilState = mode switch
             {
-                StencilMode.InsideMask => MaskInside,
-                StencilMode.OutsideMask => MaskOutside,
+                StencilMode.InsideMask => maskInside,
+                StencilMode.OutsideMask => maskOutside,
                 _ => DepthStencilState.None,
             };
             basic.Projection = projection;
@@ -237,6 +238,10 @@ internal sealed class DrawBatch : IFontStashRenderer2, IDisposable
 
     public void Dispose()
     {
+        noColorWrites.Dispose();
+        maskWrite.Dispose();
+        maskInside.Dispose();
+        maskOutside.Dispose();
         basic.Dispose();
         alphaTest.Dispose();
         White.Dispose();
