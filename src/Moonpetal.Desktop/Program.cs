@@ -74,7 +74,7 @@ public static class Program
             IsDevelopment = options.Dev,
             StartLevel = options.Level,
         });
-        // The design's log is for development runs only; errors always reach the player's log file.
+        // The game's log is heard in development runs only; errors always reach the player's log file.
         host.Logger.Enabled = options.Dev;
         if (options.Dev)
             host.Logger.AddSink(e => (e.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(e.Text));

@@ -8,7 +8,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// Where the portrait game sits in the window. A wider window is narrowed to the design aspect
+/// Where the portrait game sits in the window. A wider window is narrowed to the portrait 960 : 1600 shape
 /// and centred, leaving decorated bands at the sides; a taller one is used whole, showing more
 /// sky above and below, so the board never shrinks and nothing is stretched.
 /// </summary>
@@ -30,7 +30,7 @@ public static class ViewportFit
         return new PixelRect((w - narrowed) / 2, 0, narrowed, h);
     }
 
-    /// <summary>The default window: the design viewport at 90 % of the screen's height, never wider than the screen.</summary>
+    /// <summary>The default window: the 960 x 1600 viewport at 90 % of the screen's height, never wider than the screen.</summary>
     public static (int Width, int Height) DefaultWindowSize(int screenWidth, int screenHeight)
     {
         var height = (int)Math.Round(screenHeight * DefaultHeightShare);

@@ -6,16 +6,16 @@ namespace Moonpetal.Desktop.Tests.Hosting;
 public sealed class ViewportFitTests
 {
     [Theory]
-    [InlineData(960, 1600, 0, 960)]      // the design shape fills the window
+    [InlineData(960, 1600, 0, 960)]      // the 960 x 1600 shape fills the window
     [InlineData(1600, 900, 530, 540)]    // landscape: narrowed to 540 x 900 and centred
     [InlineData(961, 1600, 0, 960)]      // one pixel wider: a band of one pixel, on the right
-    [InlineData(600, 1600, 0, 600)]      // taller than the design: the whole window, more sky
+    [InlineData(600, 1600, 0, 600)]      // taller than 960 : 1600: the whole window, more sky
     [InlineData(1, 1, 0, 1)]
     public void A_wide_window_is_narrowed_to_the_portrait_shape_and_a_tall_one_is_used_whole(int w, int h, int x, int width)
     {
         var vp = ViewportFit.GameViewport(w, h);
         Assert.Equal(new PixelRect(x, 0, width, h), vp);
-        // Never stretched: the viewport is never wider than the design aspect allows.
+        // Never stretched: the viewport is never wider than 960 : 1600 allows.
         Assert.True(vp.Width * 1600L <= vp.Height * 960L + 1600);
     }
 
