@@ -6,13 +6,14 @@ using Matrix3x2 = System.Numerics.Matrix3x2;
 namespace Moonpetal.Desktop.Display;
 
 /// <summary>
-/// The calm backdrop beside a portrait viewport in a wide window: the picture
-/// content/Textures/sideband.png when there is one (scaled to cover the window, never
-/// stretched), else a dark night-sky gradient with a few softly twinkling stars.
+/// The calm backdrop beside a portrait viewport in a wide window: the tileable picture
+/// content/Textures/bg_sideband.png when there is one (repeated at its own size from the
+/// window's centre, so both bands mirror each other and nothing is stretched), else a dark
+/// night-sky gradient with a few softly twinkling stars.
 /// </summary>
 internal sealed class SideBands : IDisposable
 {
-    public const string PictureFile = "Textures/sideband.png";
+    public const string PictureFile = "Textures/bg_sideband.png";
 
     // About one star per this many square pixels of band.
     private const int PixelsPerStar = 7000;
@@ -47,12 +48,8 @@ internal sealed class SideBands : IDisposable
         var id = Matrix3x2.Identity;
         if (picture is not null)
         {
-            var scale = Math.Max((float)windowWidth / picture.Width, (float)windowHeight / picture.Height);
-            var w = picture.Width * scale;
-            var h = picture.Height * scale;
-            var x = (windowWidth - w) / 2;
-            var y = (windowHeight - h) / 2;
-            batch.Quad(picture, id, x, y, x + w, y + h, 0, 0, 1, 1, Color.White);
+            Tiles(batch, picture, 0, viewport.X, windowWidth / 2, windowHeight);
+            Tiles(batch, picture, viewport.Right, windowWidth, windowWidth / 2, windowHeight);
         }
         else
         {
@@ -61,6 +58,28 @@ internal sealed class SideBands : IDisposable
             Stars(batch, viewport.Right, windowWidth, windowHeight, 91, seconds);
         }
         batch.Flush();
+    }
+
+    /// <summary>Repeats the picture over the columns [left, right), aligned so a tile edge falls on <paramref name="originX"/>.</summary>
+    private static void Tiles(DrawBatch batch, Texture2D tile, int left, int right, int originX, int height)
+    {
+        if (right <= left) return;
+        var id = Matrix3x2.Identity;
+        var w = tile.Width;
+        var first = originX - (int)Math.Ceiling((originX - left) / (double)w) * w;
+        for (var x = first; x < right; x += w)
+        {
+            // Only the part inside the band, with the matching part of the picture.
+            var x0 = Math.Max(x, left);
+            var x1 = Math.Min(x + w, right);
+            if (x1 <= x0) continue;
+            float u0 = (float)(x0 - x) / w, u1 = (float)(x1 - x) / w;
+            for (var y = 0; y < height; y += tile.Height)
+            {
+                var y1 = Math.Min(y + tile.Height, height);
+                batch.Quad(tile, id, x0, y, x1, y1, u0, 0, u1, (float)(y1 - y) / tile.Height, Color.White);
+            }
+        }
     }
 
     private void Stars(DrawBatch batch, int left, int right, int height, uint seed, double seconds)
