@@ -1,10 +1,11 @@
-using Moonpetal.Desktop.Demo;
+using Moonpetal.Game;
 using Moonpetal.Desktop.Hosting;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
+using Moonpetal.Storage.Sqlite;
 
 namespace Moonpetal.Desktop;
 
@@ -37,13 +38,25 @@ public static class Program
             return 1;
         }
 
+        // One game per data folder: a second one would fight the first over the profile.
+        using var instance = SingleInstanceLock.TryAcquire(data.Path);
+        if (instance is null)
+        {
+            Console.Error.WriteLine(SingleInstanceLock.AlreadyRunningMessage);
+            data.AppendError(SingleInstanceLock.AlreadyRunningMessage);
+            return 3;
+        }
+
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) CrashText.TellConsole(data.WriteCrash(ex));
         };
         try
         {
-            var host = CreateHost(options, data);
+            using var store = SqliteKeyValueStore.OpenInFolder(data.Path);
+            var host = CreateHost(options, data, store);
+            // The store opened before any host could hear it: say now what it had to repair.
+            if (store.RecoveryNotice is not null) host.Logger.Write(LogLevel.Error, store.RecoveryNotice);
             using var game = new MoonpetalGame(options, data, host, StartScene);
             game.Run();
             return game.ExitCode;
@@ -56,18 +69,12 @@ public static class Program
         }
     }
 
-    /// <summary>
-    /// The player's store in a data folder. An in-memory stand-in until the SQLite store (with its
-    /// single-instance lock) is wired in here; until then a profile lasts one run.
-    /// </summary>
-    public static IKeyValueStore OpenStore(DataFolder data) => new MemoryKeyValueStore();
-
-    public static DesktopHost CreateHost(DesktopOptions options, DataFolder data)
+    public static DesktopHost CreateHost(DesktopOptions options, DataFolder data, IKeyValueStore store)
     {
         IWallClock clock = options.FixedStep ? new SteppedWallClock(DateTime.Now) : new SystemWallClock();
         var host = new DesktopHost(new HostOptions
         {
-            Store = OpenStore(data),
+            Store = store,
             Clock = clock,
             Content = new FileContentSource(FileContentSource.FindContentRoot()),
             Seed = options.Seed ?? Random.Shared.Next(),
@@ -85,10 +92,5 @@ public static class Program
         return host;
     }
 
-    // The splash scene takes this place once it exists.
-    private static void StartScene(GameHost host)
-    {
-        host.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        host.Scenes.LoadScene(DemoScene.Name);
-    }
+    private static void StartScene(GameHost host) => GameSetup.Start(host);
 }

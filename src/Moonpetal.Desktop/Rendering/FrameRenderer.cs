@@ -236,12 +236,12 @@ public sealed class FrameRenderer : IDisposable
         if (image.RectTransform is not { } rt) return;
         var rect = rt.Rect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        var sprite = image.Sprite;
+        var sprite = image.ActiveSprite;
         var tex = sprite is null ? batch.White : textures.Get(sprite.Texture, host);
         if (tex is null) return;
         var uv = sprite is null ? SpriteUv.Whole : SpriteUv.Of(sprite, tex);
         var m = image.Transform.LocalToWorld2D;
-        var color = image.Color.Premultiplied(alpha);
+        var color = image.DrawColor.Premultiplied(alpha);
         if (image.Type == ImageType.Sliced && sprite is not null && !sprite.Border.IsZero)
         {
             // One sprite pixel is one canvas unit, as the native size of an image is.

@@ -67,7 +67,7 @@ internal sealed class TextDrawer
             _ => rect.Y + rect.Height / 2 + layout.BlockHeight / pixelsPerLocal / 2,
         };
         Draw(batch, layout, label.Value, label.Alignment, world, pixelsPerLocal, rect.X, rect.X + rect.Width, top,
-            label.Color.Premultiplied(alpha), label.OutlineColor.Premultiplied(alpha), label.OutlineWidth);
+            label.DrawColor.Premultiplied(alpha), label.OutlineColor.Premultiplied(alpha), label.OutlineWidth);
     }
 
     /// <summary>A world text placed by its anchor at its object's origin; lines break only at new lines.</summary>
