@@ -1,12 +1,13 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Moonpetal.Desktop.Demo;
 using Moonpetal.Desktop.Display;
 using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Game;
 
 namespace Moonpetal.Desktop.Tests.Rendering;
 
-/// <summary>The first scene drawn for real: a full picture, and no garbage once it is running.</summary>
+/// <summary>The game drawn for real from its shipped content: a full picture, and no garbage once a scene runs.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class FrameCostTests(GraphicsFixture graphics)
 {
@@ -18,8 +19,8 @@ public sealed class FrameCostTests(GraphicsFixture graphics)
     {
         var pixels = graphics.Run(renderer =>
         {
-            var host = DemoHost();
-            host.RunSeconds(1);
+            var host = GameHost();
+            host.RunSeconds(0.1);
             return GraphicsFixture.Render(renderer, host, Width, Height);
         });
         var colours = pixels.Select(p => p.PackedValue).Distinct().Count();
@@ -33,13 +34,13 @@ public sealed class FrameCostTests(GraphicsFixture graphics)
     {
         var allocated = graphics.Run(renderer =>
         {
-            var host = DemoHost();
+            var host = GameHost();
             var device = renderer.GraphicsDevice;
             using var target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
             device.SetRenderTarget(target);
             var viewport = new PixelRect(0, 0, Width, Height);
-            // Warm up: textures load, glyphs are rasterised, buffers grow, particles fill their pool.
-            for (var i = 0; i < 120; i++)
+            // Warm up past start-up into the next scene: textures load, glyphs are rasterised, buffers grow.
+            for (var i = 0; i < 150; i++)
             {
                 host.Frame();
                 renderer.Draw(host, viewport);
@@ -58,11 +59,15 @@ public sealed class FrameCostTests(GraphicsFixture graphics)
         Assert.Equal(0, allocated);
     }
 
-    private static HeadlessHost DemoHost()
+    private static HeadlessHost GameHost()
     {
-        var host = new HeadlessHost(new HostOptions { ViewportWidth = Width, ViewportHeight = Height });
-        host.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        host.Scenes.LoadScene(DemoScene.Name);
+        var host = new HeadlessHost(new HostOptions
+        {
+            ViewportWidth = Width,
+            ViewportHeight = Height,
+            Content = new FileContentSource(FileContentSource.FindContentRoot()),
+        });
+        GameSetup.Start(host);
         host.RunFrames(1);
         return host;
     }
