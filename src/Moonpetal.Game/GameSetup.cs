@@ -21,6 +21,16 @@ public static class GameSetup
         r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.messageBox, PopupTemplates.MessageBox);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetReward, PopupTemplates.FxGetReward);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetRewardList, PopupTemplates.FxGetRewardList);
+
+        var common = Defines.PrefabPath.common;
+        r.RegisterTemplate(common + Defines.PrefabName.cell, BoardTemplates.Cell);
+        r.RegisterTemplate(common + Defines.PrefabName.cellBackground, BoardTemplates.CellBackground);
+        r.RegisterTemplate(common + Defines.PrefabName.tileMask, BoardTemplates.TileMask);
+        r.RegisterTemplate(common + Defines.PrefabName.cellBgObstacle, BoardTemplates.CellBgObstacle);
+        r.RegisterTemplate(common + Defines.PrefabName.cellTileObstacle, BoardTemplates.CellTileObstacle);
+        r.RegisterTemplate(common + Defines.PrefabName.catCollectPoint, BoardTemplates.CatCollectPoint);
+        r.RegisterTemplate(common + Defines.PrefabName.tileTeleport, BoardTemplates.TileTeleport);
+        r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.tileExploreFx, BoardTemplates.TileExploreFx);
     }
 
     /// <summary>Installs the game and opens its first scene, as the platform does at launch.</summary>
