@@ -30,7 +30,21 @@ public static class GameSetup
         r.RegisterTemplate(common + Defines.PrefabName.cellTileObstacle, BoardTemplates.CellTileObstacle);
         r.RegisterTemplate(common + Defines.PrefabName.catCollectPoint, BoardTemplates.CatCollectPoint);
         r.RegisterTemplate(common + Defines.PrefabName.tileTeleport, BoardTemplates.TileTeleport);
-        r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.tileExploreFx, BoardTemplates.TileExploreFx);
+        r.RegisterTemplate(common + Defines.PrefabName.tileMoveToGoal, FlightTemplates.TileMoveToGoal);
+        r.RegisterTemplate(common + Defines.PrefabName.spriteMoveDest, FlightTemplates.SpriteMoveDest);
+        r.RegisterTemplate(common + Defines.PrefabName.butterFlyMoveToGoal, FlightTemplates.ButterFlyMoveToGoal);
+        r.RegisterTemplate(common + Defines.PrefabName.whiteBottleBallMoveToGoal, FlightTemplates.WhiteBottleBallMoveToGoal);
+
+        var fx = Defines.PrefabPath.fx;
+        r.RegisterTemplate(fx + Defines.PrefabName.tileExploreFx, BoardTemplates.TileExploreFx);
+        r.RegisterTemplate(fx + Defines.PrefabName.boosterFxHorizal, FlightTemplates.BoosterFxHorizal);
+        r.RegisterTemplate(fx + Defines.PrefabName.frostWaveMobile, FlightTemplates.FrostWaveMobile);
+        r.RegisterTemplate(fx + Defines.PrefabName.magicChargeFxMove, FlightTemplates.MagicChargeFxMove);
+        r.RegisterTemplate(fx + Defines.PrefabName.bonusWinFxMove, FlightTemplates.BonusWinFxMove);
+        r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeam, FlightTemplates.SameTypeFxBeam);
+        r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeamDotRoot, FlightTemplates.SameTypeFxBeamDotRoot);
+        r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeamDotChild, FlightTemplates.SameTypeFxBeamDotChild);
+        r.RegisterTemplate(fx + Defines.PrefabName.tileHint, FlightTemplates.TileHint);
     }
 
     /// <summary>Installs the game and opens its first scene, as the platform does at launch.</summary>

@@ -29,6 +29,25 @@ public sealed class BoardViewWorld
         Host.RunFrames(1);
     }
 
+    /// <summary>Content with a board atlas holding the given sprite names, each one cell (128 px) square.</summary>
+    public static MemoryContentSource Atlas(params string[] names)
+    {
+        var png = new byte[24];
+        png[0] = 0x89; png[1] = (byte)'P'; png[2] = (byte)'N'; png[3] = (byte)'G';
+        png[18] = 4; png[22] = 4;
+        var sprites = string.Join(",", names.Select(n => $"\"{n}\":{{\"x\":0,\"y\":0,\"w\":128,\"h\":128}}"));
+        return new MemoryContentSource()
+            .AddText("Atlas/AtlasBoard.json", $"{{\"texture\":\"AtlasBoard.png\",\"pixelsPerUnit\":128,\"sprites\":{{{sprites}}}}}")
+            .AddBytes("Atlas/AtlasBoard.png", png);
+    }
+
+    /// <summary>Makes the atlas manager exist, so views take their pictures from the atlas.</summary>
+    public BoardViewWorld WithArt()
+    {
+        _ = Game.Screens.AtlasManager.me;
+        return this;
+    }
+
     /// <summary>Screen-grid cell (row, col) as the board lays it out: one unit a cell, row 0 at the bottom.</summary>
     public static Vector3 CellPos(int row, int col) => new(-4 + col, -5 + row, -10);
 

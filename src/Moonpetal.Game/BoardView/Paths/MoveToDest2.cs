@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Ui;
 
@@ -16,11 +15,6 @@ public sealed class MoveToDest2 : Behaviour
     {
         this.onMoveToGoal = onMoveToGoal;
         fishPath = PathFlight.ReplacePath(GameObject);
-        if (fishPath is null)
-        {
-            Log.Write("fishPath is null");
-            return;
-        }
         fishPath.SetPathList(Utils.GeneratePathToGoal(startPos, destPos, speed), speed);
         fishPath.StartMove();
         isEnd = false;
@@ -40,7 +34,7 @@ public sealed class MoveToDest2 : Behaviour
 public static class PathFlight
 {
     /// <summary>Puts a fresh path mover on the object, so a reused object starts again from t = 0.</summary>
-    public static PathCubicBezier? ReplacePath(GameObject go)
+    public static PathCubicBezier ReplacePath(GameObject go)
     {
         var old = go.GetComponent<PathCubicBezier>();
         if (old is not null)
