@@ -22,6 +22,13 @@ public static class GameSetup
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetReward, PopupTemplates.FxGetReward);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetRewardList, PopupTemplates.FxGetRewardList);
 
+        var popup = Defines.PrefabPath.popup;
+        r.RegisterTemplate(popup + Defines.PrefabName.selectBooster, LevelPopupTemplates.SelectBooster);
+        r.RegisterTemplate(popup + Defines.PrefabName.levelWin, LevelPopupTemplates.LevelWin);
+        r.RegisterTemplate(popup + Defines.PrefabName.levelLose, LevelPopupTemplates.LevelLose);
+        r.RegisterTemplate(popup + Defines.PrefabName.fastBuyBooster, LevelPopupTemplates.FastBuyBooster);
+        r.RegisterTemplate(popup + Defines.PrefabName.howToPlay, LevelPopupTemplates.HowToPlay);
+
         var common = Defines.PrefabPath.common;
         r.RegisterTemplate(common + Defines.PrefabName.cell, BoardTemplates.Cell);
         r.RegisterTemplate(common + Defines.PrefabName.cellBackground, BoardTemplates.CellBackground);
