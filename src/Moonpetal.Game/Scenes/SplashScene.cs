@@ -19,7 +19,7 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         SceneKit.Camera(Defines.dCamera2dSize);
-        var background = SceneKit.Background("splash_bg");
+        var background = SceneKit.Background("bg_splash");
         SceneKit.Config(out _);
 
         var logo = UiKit.Rect("logo", background.Transform, new(0.5f, 0.62f), new(0.5f, 0.62f), UiKit.Centre, Vector2.Zero, new(820, 420));

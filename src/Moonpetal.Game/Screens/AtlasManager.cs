@@ -13,18 +13,15 @@ public sealed class AtlasManager : Behaviour
     public SpriteAtlas? atlasBoard;
     public readonly Dictionary<string, Sprite?> dictSprite = new(StringComparer.Ordinal);
 
-    private sealed class Holder { public AtlasManager? instance; }
-
     public static AtlasManager me
     {
         get
         {
-            var holder = GameHost.Current.Services.GetOrCreate<Holder>();
-            if (holder.instance.IsAlive()) return holder.instance!;
+            if (SingleInstance<AtlasManager>.Find() is { } existing) return existing;
             var go = new GameObject("AtlasManager");
             GameObject.DontDestroyOnLoad(go);
             var am = go.AddComponent<AtlasManager>();
-            holder.instance = am;
+            SingleInstance<AtlasManager>.Set(am);
             return am;
         }
     }
@@ -32,14 +29,14 @@ public sealed class AtlasManager : Behaviour
     // Start-up makes this object from a template; whichever comes first becomes the instance.
     protected override void Awake()
     {
-        var holder = GameHost.Current.Services.GetOrCreate<Holder>();
-        if (holder.instance.IsAlive() && holder.instance != this) return;
-        holder.instance = this;
+        var existing = SingleInstance<AtlasManager>.Find();
+        if (existing is not null && existing != this) return;
+        SingleInstance<AtlasManager>.Set(this);
         atlasBoard ??= ResourceManager.me.LoadGameAtlas("AtlasBoard");
     }
 
     /// <summary>True once the atlas manager exists; views use it to skip art in bare test scenes.</summary>
-    public static bool IsAvailable => GameHost.Current.Services.Find<Holder>()?.instance.IsAlive() == true;
+    public static bool IsAvailable => SingleInstance<AtlasManager>.Find() is not null;
 
     public Sprite? GetSprite(string spriteName, AtlasType atlasType = AtlasType.Board)
     {

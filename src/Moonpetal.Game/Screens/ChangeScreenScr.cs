@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Time;
 using Moonpetal.Engine.Tweens;
@@ -20,18 +19,8 @@ public sealed class ChangeScreenScr : Behaviour
     public float animateSpeedShow = 0.4f;
     public float animateSpeedHide = 0.5f;
 
-    private sealed class Holder { public ChangeScreenScr? instance; }
-
     /// <summary>The registered curtain, or null before start-up has made it.</summary>
-    public static ChangeScreenScr? instance
-    {
-        get
-        {
-            var i = GameHost.Current.Services.Find<Holder>()?.instance;
-            return i.IsAlive() ? i : null;
-        }
-        private set => GameHost.Current.Services.GetOrCreate<Holder>().instance = value;
-    }
+    public static ChangeScreenScr? instance => SingleInstance<ChangeScreenScr>.Find();
 
     /// <summary>Registers this curtain; a second copy removes itself.</summary>
     public void InitMe()
@@ -42,7 +31,7 @@ public sealed class ChangeScreenScr : Behaviour
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        SingleInstance<ChangeScreenScr>.Set(this);
     }
 
     public void ChangeScene(string sceneName, Action? onLoadCompleted = null)

@@ -1,4 +1,3 @@
-using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 
 namespace Moonpetal.Game.Screens;
@@ -8,16 +7,7 @@ public sealed class GameManager : Behaviour
 {
     public Transform? canvasChangeScreen;
 
-    private sealed class Holder { public GameManager? instance; }
-
-    public static GameManager? me
-    {
-        get
-        {
-            var i = GameHost.Current.Services.Find<Holder>()?.instance;
-            return i.IsAlive() ? i : null;
-        }
-    }
+    public static GameManager? me => SingleInstance<GameManager>.Find();
 
     protected override void Awake()
     {
@@ -27,7 +17,7 @@ public sealed class GameManager : Behaviour
             return;
         }
         GameObject.DontDestroyOnLoad(GameObject);
-        GameHost.Current.Services.GetOrCreate<Holder>().instance = this;
+        SingleInstance<GameManager>.Set(this);
     }
 }
 

@@ -18,18 +18,16 @@ public sealed partial class ResourceManager : Behaviour
     public readonly Dictionary<string, Template?> dictCache = new(StringComparer.Ordinal);
     public readonly Dictionary<string, ObjectPoolList> dictPool = new(StringComparer.Ordinal);
 
-    private sealed class Holder { public ResourceManager? instance; }
-
     /// <summary>The instance; the first use creates it and caches the templates every scene needs.</summary>
     public static ResourceManager me
     {
         get
         {
-            var holder = GameHost.Current.Services.GetOrCreate<Holder>();
-            if (holder.instance.IsAlive()) return holder.instance!;
+            if (SingleInstance<ResourceManager>.Find() is { } existing) return existing;
             var go = new GameObject("ResourceManager");
             GameObject.DontDestroyOnLoad(go);
-            var rm = holder.instance = go.AddComponent<ResourceManager>();
+            var rm = go.AddComponent<ResourceManager>();
+            SingleInstance<ResourceManager>.Set(rm);
             rm.CacheEffectPrefab(Defines.PrefabName.fxGetReward);
             rm.CachePopupPrefab(Defines.PrefabName.messageBox);
             rm.CacheCommonPrefab(Defines.PrefabName.catCollectPoint);

@@ -25,21 +25,19 @@ public sealed class AudioManager : Behaviour
     public float musicVolume = 1f;
     public float soundVolume = 1f;
 
-    private sealed class Holder { public AudioManager? instance; }
-
     /// <summary>The instance; the first use makes it from its template and reads the stored volumes.</summary>
     public static AudioManager me
     {
         get
         {
-            var holder = GameHost.Current.Services.GetOrCreate<Holder>();
-            if (holder.instance.IsAlive()) return holder.instance!;
+            if (SingleInstance<AudioManager>.Find() is { } existing) return existing;
             // Without its template the game stays silent rather than failing.
             var go = ResourceManager.me.InstancePrefabImmedialyWithoutCache(Defines.PrefabPath.common + Defines.PrefabName.audioManager)
                      ?? new GameObject();
             go.Name = "AudioManager";
             GameObject.DontDestroyOnLoad(go);
-            var am = holder.instance = go.GetComponent<AudioManager>() ?? go.AddComponent<AudioManager>();
+            var am = go.GetComponent<AudioManager>() ?? go.AddComponent<AudioManager>();
+            SingleInstance<AudioManager>.Set(am);
             am.LoadSoundVolume();
             return am;
         }
