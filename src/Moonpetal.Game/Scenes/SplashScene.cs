@@ -23,7 +23,7 @@ public static class SplashScene
         SceneKit.Config(out _);
 
         var logo = UiKit.Rect("logo", background.Transform, new(0.5f, 0.62f), new(0.5f, 0.62f), UiKit.Centre, Vector2.Zero, new(820, 420));
-        logo.Image(UiArt.Sprite("logo")).PreserveAspect = true;
+        logo.Image(UiArt.Texture("logo")).PreserveAspect = true;
         logo.GameObject.AddComponent(new ButtonAnimator { _period = 4f, _scaleMult = 1.03f });
 
         var loading = UiKit.Rect("lblLoading", background.Transform, new(0.5f, 0.12f), new(0.5f, 0.12f), UiKit.Centre, Vector2.Zero, new(860, 80))

@@ -38,7 +38,8 @@ public static class ServiceTemplates
     {
         // Anchored to its own edge, stretched over the full height, 540 of the 960 units wide.
         var rt = UiKit.Rect(name, parent, side, new(side.X, 1), new(side.X, 0.5f), Vector2.Zero, new(540, 0));
-        rt.Image(UiArt.Sprite(sprite) ?? null, UiArt.Sprite(sprite) is null ? UiKit.Shade : null, sliced: true);
+        var picture = UiArt.Texture(sprite);
+        rt.Image(picture, picture is null ? UiKit.Shade : null);
         return rt.GameObject;
     }
 
