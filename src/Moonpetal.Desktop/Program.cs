@@ -1,4 +1,5 @@
 using Moonpetal.Game;
+using Moonpetal.Game.Scenes;
 using Moonpetal.Desktop.Hosting;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
@@ -43,8 +44,7 @@ public static class Program
         if (instance is null)
         {
             Console.Error.WriteLine(SingleInstanceLock.AlreadyRunningMessage);
-            data.AppendError(SingleInstanceLock.AlreadyRunningMessage);
-            return 3;
+            return TellAlreadyRunning(options, data);
         }
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -93,4 +93,21 @@ public static class Program
     }
 
     private static void StartScene(GameHost host) => GameSetup.Start(host);
+
+    // The player gets a window that says so, on a throwaway store: the profile belongs to the running game.
+    private static int TellAlreadyRunning(DesktopOptions options, DataFolder data)
+    {
+        try
+        {
+            var host = CreateHost(options, data, new MemoryKeyValueStore());
+            using var game = new MoonpetalGame(options, data, host,
+                h => NoticeScene.Start(h, MoonpetalGame.Title, SingleInstanceLock.AlreadyRunningMessage));
+            game.Run();
+        }
+        catch (Exception e)
+        {
+            CrashText.TellConsole(data.WriteCrash(e));
+        }
+        return 3;
+    }
 }
