@@ -21,6 +21,8 @@ public static class GameSetup
         r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.messageBox, PopupTemplates.MessageBox);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetReward, PopupTemplates.FxGetReward);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetRewardList, PopupTemplates.FxGetRewardList);
+        r.RegisterTemplate(Defines.PrefabPath.common + Defines.PrefabName.mapNode, MapTemplates.MapNode);
+        r.RegisterTemplate(Defines.PrefabPath.popup + Screens.LevelEntryCardScr.templateName, MapTemplates.LevelEntryCard);
     }
 
     /// <summary>Installs the game and opens its first scene, as the platform does at launch.</summary>
