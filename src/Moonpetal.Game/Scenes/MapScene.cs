@@ -30,7 +30,7 @@ public static class MapScene
         var gold = Plate("goldPlate", ui, new(24, -28), "coin_1");
         var stars = Plate("starPlate", ui, new(334, -28), "star");
         Buttons(ui);
-        new GameObject("MapManaager").AddComponent(new MapManaagerScr
+        var manager = new GameObject("MapManaager").AddComponent(new MapManaagerScr
         {
             cam = cam,
             goMapScroll = content,
@@ -38,6 +38,7 @@ public static class MapScene
             txtTotalStar = stars,
             gameConfig = config,
         });
+        content.GetComponent<SmoothScrollScr>()!.mapManaager = manager;
     }
 
     private static GameObject Content(Camera cam)

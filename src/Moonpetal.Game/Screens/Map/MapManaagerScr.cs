@@ -36,9 +36,6 @@ public sealed class MapManaagerScr : Behaviour
     public GameObject? goWitchNodeIcon;
     public MapNodeScr? mouseDownNode;
 
-    /// <summary>Set once play has been pressed, so a second press cannot start a second scene change.</summary>
-    public bool isLeaving { get; private set; }
-
     private static readonly WaitForSeconds oneSecond = new(1f);
 
     protected override void Awake()
@@ -161,8 +158,6 @@ public sealed class MapManaagerScr : Behaviour
     /// <summary>Play on the level-entry popup: hand the level and the chosen boosters to the board and go.</summary>
     public void OnPlayClick(int level, List<BoosterType> chosen)
     {
-        if (isLeaving) return;
-        isLeaving = true;
         BoardManager.lstChoosenBooster = chosen;
         BoardManager.selectedLevel = level;
         // Hiding the global banner comes with the ads; without them there is none to hide.
