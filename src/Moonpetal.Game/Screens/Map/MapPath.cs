@@ -22,7 +22,7 @@ public static class MapPath
     public const int themeCount = 5;
 
     /// <summary>Level 1 sits above the bottom buttons, the last level below the top bar.</summary>
-    public const float firstNodeY = -5.4f;
+    public const float firstNodeY = -5f;
     public const float lastNodeY = 136f;
 
     private const int samples = 8192;
