@@ -28,7 +28,7 @@ public static class MapScene
         var content = Content(cam);
         var ui = UiKit.Layer("canvasUI", null, uiOrder).Transform;
         var gold = Plate("goldPlate", ui, new(24, -28), "coin_1");
-        var stars = Plate("starPlate", ui, new(334, -28), "star");
+        var stars = Plate("starPlate", ui, new(352, -28), "star");
         Buttons(ui);
         var manager = new GameObject("MapManaager").AddComponent(new MapManaagerScr
         {
@@ -110,7 +110,8 @@ public static class MapScene
     private static void Buttons(Transform ui)
     {
         var setting = RoundButton("btnSetting", ui, new(1f, 1f), new(-86, -78));
-        Icon(setting, UiArt.Sprite("icon_settings"), 84);
+        // Sound is what the settings mostly hold, so the note stands for them.
+        Icon(setting, null, 80).GameObject.AddComponent(new ImageMe { spriteName = "iconMusic" });
 
         var task = RoundButton("btnTask", ui, Vector2.Zero, new(100, 150));
         Icon(task, UiArt.Sprite("achi_adventurer"), 96);
@@ -129,13 +130,14 @@ public static class MapScene
         return rt;
     }
 
-    private static void Icon(RectTransform button, Sprite? sprite, float size)
+    private static Image Icon(RectTransform button, Sprite? sprite, float size)
     {
         var image = UiKit.Rect("icon", button.Transform, new(0, 4), new(size, size)).Image(sprite);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         // An image without a picture would draw as a plain block.
         image.Enabled = sprite is not null;
+        return image;
     }
 
     /// <summary>A label on a small plate under a button; pressing it presses the button.</summary>

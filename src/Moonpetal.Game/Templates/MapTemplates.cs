@@ -25,11 +25,15 @@ public static class MapTemplates
     /// <summary>A little larger than the picture, so the rim counts, yet never reaching a neighbour's.</summary>
     public const float nodeHitRadius = 0.56f;
 
-    public const string playableSprite = "mapNodeIcon2";
-    public const string lockedSprite = "mapNodeIcon3";
+    // The map's own node faces leave room for the number: the level to play next shines,
+    // won levels are lantern gold, locked ones cool stone with a small padlock.
+    public const string currentSprite = "map_node_current";
+    public const string wonSprite = "map_node_won";
+    public const string lockedSprite = "map_node_locked";
 
-    public static readonly Color playableNumber = UiKit.Cream;
-    public static readonly Color lockedNumber = Color.FromHex("#b8b0d8");
+    private static readonly Color currentNumber = UiKit.Cream;
+    private static readonly Color wonNumber = UiKit.Ink;
+    private static readonly Color lockedNumber = Color.FromHex("#c9c2e8");
 
     /// <summary>The anchor of a level under the scrolled content.</summary>
     public static string AnchorPath(int level) => "nodes/" + AnchorName(level);
@@ -40,17 +44,16 @@ public static class MapTemplates
     public static GameObject MapNode(Transform? parent)
     {
         var root = new GameObject("mapNode", parent);
-        var icon = WorldSprite("icon", root.Transform, null, nodeWidth, nodeOrder, Vector3.Zero);
-        icon.GameObject.AddComponent(new SpriteMe { sprite = icon });
+        WorldSprite("icon", root.Transform, UiArt.Sprite(lockedSprite), nodeWidth, nodeOrder, Vector3.Zero);
         Star(root.Transform, 1, new(-0.34f, -0.44f), 14f);
         Star(root.Transform, 2, new(0f, -0.54f), 0f);
         Star(root.Transform, 3, new(0.34f, -0.44f), -14f);
         var text = new GameObject("txtLevel", root.Transform).AddComponent<TextLabel>();
         text.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         text.CharacterSize = 0.4f;
-        text.Color = playableNumber;
-        text.OutlineColor = UiKit.Shade.WithAlpha(0.8f);
-        text.OutlineWidth = 2f;
+        text.Color = lockedNumber;
+        text.OutlineColor = UiKit.Shade.WithAlpha(0.6f);
+        text.OutlineWidth = 0.025f;
         text.SortingOrder = nodeOrder + 2;
         return root;
     }
@@ -61,20 +64,23 @@ public static class MapTemplates
         star.Transform.LocalRotationZ = degrees;
     }
 
-    /// <summary>A node made from the template, showing its level, its stars and whether it can be played.</summary>
-    public static void ShowNode(GameObject view, int level, bool playable, int star)
+    /// <summary>The look of a node made from the template: its number, its stars and its face.</summary>
+    public static void ShowNode(GameObject view, int level, int lastUnlockMapNode, int star)
     {
+        var (face, number) = level == lastUnlockMapNode ? (currentSprite, currentNumber)
+            : level < lastUnlockMapNode ? (wonSprite, wonNumber)
+            : (lockedSprite, lockedNumber);
         var text = view.Find("txtLevel")?.GetComponent<TextLabel>();
         if (text is not null)
         {
             text.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            text.Color = playable ? playableNumber : lockedNumber;
+            text.Color = number;
+            // Dark figures on the gold face need no dark rim.
+            text.OutlineWidth = level < lastUnlockMapNode ? 0f : 0.025f;
         }
         for (var i = 1; i <= 3; i++) view.Find("start" + i)?.SetActive(star >= i);
-        var icon = view.Find("icon");
-        icon?.GetComponent<SpriteMe>()?.UpdateSprite(playable ? playableSprite : lockedSprite);
-        var renderer = icon?.GetComponent<SpriteRenderer>();
-        if (renderer is not null) Fit(renderer, renderer.Sprite, nodeWidth);
+        var icon = view.Find("icon")?.GetComponent<SpriteRenderer>();
+        if (icon is not null) Fit(icon, UiArt.Sprite(face), nodeWidth);
     }
 
     /// <summary>Stepping stones at the middle of the walk between each level and the next.</summary>

@@ -51,7 +51,7 @@ public class MapFlowTests
         Assert.True(host.RunUntil(() => world.Map != old && !ChangeScreenScr.instance!.GameObject.ActiveSelf, 500));
 
         Assert.Equal(2, Enumerable.Range(1, 3).Count(i => world.NodeView(4).Find("start" + i)!.ActiveSelf));
-        Assert.Equal(Templates.MapTemplates.playableSprite, world.NodeView(5).Find("icon")!.GetComponent<SpriteMe>()!.spriteName);
+        Assert.Equal(Templates.MapTemplates.currentSprite, world.NodeView(5).Find("icon")!.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!.Name);
         Assert.Equal(world.Anchor(5).Transform.LocalPosition.X, world.Map.goWitchNodeIcon!.Transform.LocalPosition.X, 3);
     }
 }

@@ -11,7 +11,7 @@ public class MapNodeTests
     {
         var view = world.NodeView(level);
         var stars = Enumerable.Range(1, 3).Count(i => view.Find("start" + i)!.ActiveSelf);
-        return (view.Find("icon")!.GetComponent<SpriteMe>()!.spriteName, stars, view.Find("txtLevel")!.GetComponent<TextLabel>()!.Text);
+        return (view.Find("icon")!.GetComponent<SpriteRenderer>()!.Sprite!.Name, stars, view.Find("txtLevel")!.GetComponent<TextLabel>()!.Text);
     }
 
     private static string? Stone(MapWorld world, int n) =>
@@ -22,7 +22,7 @@ public class MapNodeTests
     {
         var world = MapWorld.Open();
 
-        Assert.Equal((MapTemplates.playableSprite, 0, "1"), Look(world, 1));
+        Assert.Equal((MapTemplates.currentSprite, 0, "1"), Look(world, 1));
         for (var n = 2; n <= 200; n++) Assert.Equal((MapTemplates.lockedSprite, 0, n.ToString()), Look(world, n));
         var avatar = world.Map.goWitchNodeIcon!.Transform.Position;
         Assert.Equal(world.Anchor(1).Transform.Position.X, avatar.X, 3);
@@ -48,7 +48,7 @@ public class MapNodeTests
             for (var n = 1; n <= 200; n++) s.SetInt(UserData.MapNodeStarKey(n), 1 + n % 3);
         });
 
-        for (var n = 1; n <= 200; n++) Assert.Equal((MapTemplates.playableSprite, 1 + n % 3, n.ToString()), Look(world, n));
+        for (var n = 1; n <= 200; n++) Assert.Equal((MapTemplates.wonSprite, 1 + n % 3, n.ToString()), Look(world, n));
         // The scene placed the witch on the last level; no node claimed her.
         Assert.Equal(world.Anchor(200).Transform.LocalPosition.X, world.Map.goWitchNodeIcon!.Transform.LocalPosition.X, 3);
         Assert.Equal(world.Scroll.bottom, world.ContentY);
@@ -71,10 +71,10 @@ public class MapNodeTests
             s.SetInt(UserData.MapNodeStarKey(9), 3);
         });
 
-        Assert.Equal((MapTemplates.playableSprite, 2, "2"), Look(world, 2));
-        Assert.Equal((MapTemplates.playableSprite, 0, "3"), Look(world, 3));
-        Assert.Equal((MapTemplates.playableSprite, 3, "4"), Look(world, 4));
-        Assert.Equal((MapTemplates.playableSprite, 0, "6"), Look(world, 6));
+        Assert.Equal((MapTemplates.wonSprite, 2, "2"), Look(world, 2));
+        Assert.Equal((MapTemplates.wonSprite, 0, "3"), Look(world, 3));
+        Assert.Equal((MapTemplates.wonSprite, 3, "4"), Look(world, 4));
+        Assert.Equal((MapTemplates.currentSprite, 0, "6"), Look(world, 6));
         Assert.Equal((MapTemplates.lockedSprite, 0, "7"), Look(world, 7));
         Assert.Equal(MapTemplates.lockedSprite, Look(world, 9).Sprite);
         // The walk is lit up to the level to play next.

@@ -61,12 +61,14 @@ public sealed class MapWorld
             .AddText("Atlas/AtlasMap.json", """
                 {"texture":"AtlasMap.png","pixelsPerUnit":128,"sprites":{
                   "map_bg_1":{"x":0,"y":0,"w":960,"h":1600}, "map_bg_3":{"x":0,"y":0,"w":960,"h":1600},
-                  "map_path_stone":{"x":0,"y":0,"w":60,"h":44}, "map_path_stone_lit":{"x":0,"y":0,"w":60,"h":44}}}
+                  "map_path_stone":{"x":0,"y":0,"w":60,"h":44}, "map_path_stone_lit":{"x":0,"y":0,"w":60,"h":44},
+                  "map_node_current":{"x":0,"y":0,"w":132,"h":132}, "map_node_won":{"x":0,"y":0,"w":132,"h":132},
+                  "map_node_locked":{"x":0,"y":0,"w":100,"h":100}}}
                 """)
             .AddBytes("Atlas/AtlasMap.png", png)
             .AddText("Atlas/AtlasBoard.json", """
                 {"texture":"AtlasBoard.png","pixelsPerUnit":128,"sprites":{
-                  "mapNodeIcon2":{"x":0,"y":0,"w":128,"h":128}, "mapNodeIcon3":{"x":0,"y":0,"w":132,"h":132}}}
+                  "coin_1":{"x":0,"y":0,"w":128,"h":128}}}
                 """)
             .AddBytes("Atlas/AtlasBoard.png", png);
     }

@@ -115,7 +115,7 @@ public sealed class MapManaagerScr : Behaviour
                 view.SetActive(true);
                 view.Transform.SetParent(anchor.Transform, false);
                 view.Transform.LocalPosition = Vector3.Zero;
-                MapTemplates.ShowNode(view, n, n <= unlocked, star);
+                MapTemplates.ShowNode(view, n, unlocked, star);
             }
 
             if (n == unlocked) PlaceOnCurrentNode(anchor.Transform);
