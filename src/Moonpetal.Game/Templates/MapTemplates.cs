@@ -19,7 +19,7 @@ public static class MapTemplates
     public const int nodeColliderOrder = -25;
     public const int avatarOrder = -20;
 
-    /// <summary>Node pictures are this wide; neighbours along the walk are at least 1.17 apart.</summary>
+    /// <summary>Node pictures are this wide; neighbours along the walk are at least 1.15 apart.</summary>
     public const float nodeWidth = 1.05f;
 
     /// <summary>A little larger than the picture, so the rim counts, yet never reaching a neighbour's.</summary>
@@ -60,7 +60,7 @@ public static class MapTemplates
 
     private static void Star(Transform parent, int i, Vector2 at, float degrees)
     {
-        var star = WorldSprite("start" + i, parent, UiArt.Sprite("map_star"), 0.36f, nodeOrder + 1, new(at, 0f));
+        var star = WorldSprite("start" + i, parent, UiArt.Sprite("map_star"), 0.4f, nodeOrder + 1, new(at, 0f));
         star.Transform.LocalRotationZ = degrees;
     }
 

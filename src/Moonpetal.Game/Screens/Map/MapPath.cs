@@ -23,7 +23,7 @@ public static class MapPath
 
     /// <summary>Level 1 sits above the bottom buttons, the last level below the top bar.</summary>
     public const float firstNodeY = -5f;
-    public const float lastNodeY = 136f;
+    public const float lastNodeY = 134.8f;
 
     private const int samples = 8192;
 
