@@ -52,6 +52,8 @@ public static class GameSetup
         r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeamDotRoot, FlightTemplates.SameTypeFxBeamDotRoot);
         r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeamDotChild, FlightTemplates.SameTypeFxBeamDotChild);
         r.RegisterTemplate(fx + Defines.PrefabName.tileHint, FlightTemplates.TileHint);
+
+        r.RegisterTemplate(Defines.PrefabPath.common + Defines.PrefabName.mapNode, MapTemplates.MapNode);
     }
 
     /// <summary>Installs the game and opens its first scene, as the platform does at launch.</summary>
