@@ -57,7 +57,7 @@ public static class MapScene
         for (var k = 0; k < MapPath.segmentCount; k++)
         {
             // A hair wider than the screen, so neighbouring segments overlap instead of leaving a seam.
-            MapTemplates.WorldSprite("segment" + k, segments.Transform, UiArt.Sprite("map_bg_" + MapPath.SegmentTheme(k)),
+            MapTemplates.WorldSprite("segment" + k, segments.Transform, UiArt.Texture("map_bg_" + MapPath.SegmentTheme(k)),
                 MapPath.segmentWidth * 1.002f, MapTemplates.segmentOrder, new(0f, MapPath.SegmentCentreY(k), 0f));
         }
 
