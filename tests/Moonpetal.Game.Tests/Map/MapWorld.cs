@@ -57,10 +57,12 @@ public sealed class MapWorld
         var png = new byte[24];
         png[0] = 0x89; png[1] = (byte)'P'; png[2] = (byte)'N'; png[3] = (byte)'G';
         png[18] = 0x10; png[22] = 0x10;
+        // A whole segment picture: 960 x 1600.
+        var segment = (byte[])png.Clone();
+        segment[18] = 0x03; segment[19] = 0xC0; segment[22] = 0x06; segment[23] = 0x40;
         return new MemoryContentSource()
             .AddText("Atlas/AtlasMap.json", """
                 {"texture":"AtlasMap.png","pixelsPerUnit":128,"sprites":{
-                  "map_bg_1":{"x":0,"y":0,"w":960,"h":1600}, "map_bg_3":{"x":0,"y":0,"w":960,"h":1600},
                   "map_path_stone":{"x":0,"y":0,"w":60,"h":44}, "map_path_stone_lit":{"x":0,"y":0,"w":60,"h":44},
                   "map_node_current":{"x":0,"y":0,"w":132,"h":132}, "map_node_won":{"x":0,"y":0,"w":132,"h":132},
                   "map_node_locked":{"x":0,"y":0,"w":100,"h":100}}}
@@ -70,7 +72,9 @@ public sealed class MapWorld
                 {"texture":"AtlasBoard.png","pixelsPerUnit":128,"sprites":{
                   "coin_1":{"x":0,"y":0,"w":128,"h":128}}}
                 """)
-            .AddBytes("Atlas/AtlasBoard.png", png);
+            .AddBytes("Atlas/AtlasBoard.png", png)
+            .AddBytes("Textures/map_bg_1.png", segment)
+            .AddBytes("Textures/map_bg_3.png", segment);
     }
 
     public GameObject Find(string path) => Host.Scenes.ActiveScene.Find(path) ?? throw new InvalidOperationException("No object " + path);
