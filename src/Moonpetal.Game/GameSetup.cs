@@ -21,6 +21,11 @@ public static class GameSetup
         r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.messageBox, PopupTemplates.MessageBox);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetReward, PopupTemplates.FxGetReward);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetRewardList, PopupTemplates.FxGetRewardList);
+        r.RegisterTemplate(Services.Localization.LocalizationManager.templatePath, LocalizationTemplate.Build);
+        r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.dailyBonus, DailyBonusTemplate.Build);
+        r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.achievement, AchievementTemplate.Build);
+        r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.turnTable, TurnTableTemplate.Build);
+        r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.setting, SettingTemplate.Build);
     }
 
     /// <summary>Installs the game and opens its first scene, as the platform does at launch.</summary>

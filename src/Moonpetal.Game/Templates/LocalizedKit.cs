@@ -1,0 +1,35 @@
+using System.Numerics;
+using Moonpetal.Engine.Rendering;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Ui;
+using Moonpetal.Game.Services.Localization;
+
+namespace Moonpetal.Game.Templates;
+
+/// <summary>The popup parts of <see cref="PopupKit"/> and <see cref="UiKit"/> with their fixed texts given by localization keys.</summary>
+public static class LocalizedKit
+{
+    public static (GameObject Root, RectTransform Box) Frame(string name, Transform? parent, Vector2 boxSize, string titleKey)
+    {
+        var (root, box) = PopupKit.Frame(name, parent, boxSize, "");
+        box.GameObject.Find("BgTitle/Text")?.GetComponent<Text>()?.Localize(titleKey);
+        return (root, box);
+    }
+
+    public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 position, string labelKey, bool primary = true, float width = 340f)
+    {
+        var button = PopupKit.TextButton(name, parent, anchor, position, "", primary, width);
+        button.GameObject.Find("Text")?.GetComponent<Text>()?.Localize(labelKey);
+        return button;
+    }
+
+    /// <summary>A label that shows a key's text, with a soft outline so it reads on any plate.</summary>
+    public static Text Label(RectTransform rt, string key, float size, Color? color = null, FontFace font = FontFace.Display,
+        TextAnchor alignment = TextAnchor.MiddleCenter, params object[] args)
+    {
+        var text = rt.Label("", size, color, font, alignment);
+        text.OutlineColor = UiKit.Shade.WithAlpha(0.6f);
+        text.OutlineWidth = 2f;
+        return text.Localize(key, args);
+    }
+}
