@@ -52,10 +52,17 @@ public sealed class LocalizationManager : Behaviour
         remove => state.onLanguageChanged -= value;
     }
 
-    /// <summary>The current language's name; writing it selects a language (an unknown one selects the table's first).</summary>
+    /// <summary>
+    /// The current language's name (reading it first creates the service, so it is never unset);
+    /// writing it selects a language, and an unknown one selects the table's first.
+    /// </summary>
     public static string CurrentLanguage
     {
-        get => state.currentLanguageKey;
+        get
+        {
+            Initialize();
+            return state.currentLanguageKey;
+        }
         set => Instance.SelectLanguage(value);
     }
 
