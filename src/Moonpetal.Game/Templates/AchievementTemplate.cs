@@ -13,7 +13,7 @@ public static class AchievementTemplate
     public static GameObject Build(Transform? parent)
     {
         var (root, box) = LocalizedKit.Frame("achievement", parent, new(900, 1300), "achievement.title");
-        var scroll = UiKit.Rect("scroll", box.Transform, new(0, -30), new(820, 1060));
+        var scroll = UiKit.Rect("scroll", box.Transform, new(0, -40), new(820, 1060));
         var grid = UiKit.Stretch("grid", scroll.Transform);
         for (int k = 0; k < AchievementScr.shownOrder.Length; k++)
             Item(grid.Transform, k + 1, AchievementScr.shownOrder[k], new(0, 390 - k * 260));
@@ -48,14 +48,14 @@ public static class AchievementTemplate
         require.OutlineColor = UiKit.Shade.WithAlpha(0.6f);
         require.OutlineWidth = 2;
 
-        var get = UiKit.Rect("btnGet", bottom.Transform, new(318, -52), new(170, 88));
+        var get = UiKit.Rect("btnGet", bottom.Transform, new(304, -52), new(164, 86));
         var getImage = get.Image(null, sliced: true);
         get.GameObject.AddComponent(new ImageMe { img = getImage });
         var button = get.GameObject.AddComponent<Button>();
         button.TargetGraphic = getImage;
         button.Transition = ButtonTransition.ColorTint;
-        LocalizedKit.Label(UiKit.Stretch("Text", get.Transform), "achievement.claim", 36, UiKit.Cream);
-        UiKit.Rect("iconStick", bottom.Transform, new(318, -52), new(88, 88)).Image(UiArt.Sprite("icon_tick"));
+        LocalizedKit.ButtonLabel(get.Transform, "achievement.claim", 36, UiKit.Cream);
+        UiKit.Rect("iconStick", bottom.Transform, new(304, -52), new(88, 88)).Image(UiArt.Sprite("icon_tick"));
 
         var item = rt.GameObject.AddComponent<AchievementItemScr>();
         button.OnClick.AddListener(item.OnBtnGetClick);

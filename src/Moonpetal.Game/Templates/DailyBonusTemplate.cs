@@ -24,9 +24,9 @@ public static class DailyBonusTemplate
         for (int day = 1; day < UserData.dailyRewardDayCount; day++)
         {
             int col = (day - 1) % 3, row = (day - 1) / 3;
-            Day(box.Transform, day, new((col - 1) * 250, 300 - row * 330), cardSize);
+            Day(box.Transform, day, new((col - 1) * 250, 300 - row * 340), cardSize);
         }
-        Day(box.Transform, UserData.dailyRewardDayCount, new(0, -380), card7Size);
+        Day(box.Transform, UserData.dailyRewardDayCount, new(0, -392), card7Size);
 
         root.AddComponent<DailyBonusScr>();
         return root;
@@ -48,16 +48,17 @@ public static class DailyBonusTemplate
         LocalizedKit.Label(UiKit.Rect("dayLabel", rt.Transform, PopupKit.Top, PopupKit.Top, UiKit.Centre, new(0, -46), new(Width(wide) - 30, 50)),
             "daily.day", 34, UiKit.Cream, args: dayNumber);
 
-        // A later day's reward is shown dimmed; a taken one a little dimmed under its tick.
+        // A later day's reward is shown dimmed, a taken one a little dimmed (its card carries the tick).
         var iconColor = look switch { Look.Lock => new Color(0.75f, 0.72f, 0.85f, 0.8f), Look.Unlocked => Color.White.WithAlpha(0.7f), _ => Color.White };
         if (wide)
         {
-            var slots = UiKit.Rect("reward", rt.Transform, new(0, -20), new(680, 160));
+            var slots = UiKit.Rect("reward", rt.Transform, new(0, look == Look.Ready ? -8 : -20), new(680, 160));
             slots.GameObject.AddComponent(new HorizontalRow { spacing = 24 });
             for (int k = 1; k <= DailyBonusItemScr.day7SlotCount; k++)
                 Reward(UiKit.Rect("reward" + k, slots.Transform, Vector2.Zero, new(140, 160)).Transform, new(0, 18), 100, iconColor);
         }
-        else Reward(rt.Transform, new(0, -5), 110, iconColor);
+        // Today's reward sits a little higher, to leave room for the claim button.
+        else Reward(rt.Transform, new(0, look == Look.Ready ? 12 : -5), 110, iconColor);
 
         switch (look)
         {
@@ -66,12 +67,9 @@ public static class DailyBonusTemplate
                 break;
             case Look.Ready:
                 rt.GameObject.AddComponent(new ButtonAnimator { _period = 1.6f, _scaleMult = 1.03f });
-                var btn = UiKit.Rect("button", rt.Transform, PopupKit.Bottom, PopupKit.Bottom, UiKit.Centre, new(0, 4), new(200, 84));
+                var btn = UiKit.Rect("button", rt.Transform, PopupKit.Bottom, PopupKit.Bottom, UiKit.Centre, new(0, -6), new(216, 84));
                 UiKit.MakeButton(btn, "btn_primary_normal", "btn_primary_hover", "btn_primary_pressed", "btn_primary_disabled", sliced: true);
-                LocalizedKit.Label(UiKit.Stretch("Text", btn.Transform), "daily.claim", 38, UiKit.Ink);
-                break;
-            case Look.Unlocked:
-                UiKit.Rect("tick", rt.Transform, Vector2.One, Vector2.One, UiKit.Centre, new(-34, -100), new(72, 72)).Image(UiArt.Sprite("icon_tick"));
+                LocalizedKit.ButtonLabel(btn.Transform, "daily.claim", 38, UiKit.Ink);
                 break;
         }
     }

@@ -21,10 +21,10 @@ public static class TurnTableTemplate
 
     public static GameObject Build(Transform? parent)
     {
-        var (root, box) = LocalizedKit.Frame("turnTable", parent, new(900, 1340), "turnTable.title");
-        LocalizedKit.Label(UiKit.Rect("hint", box.Transform, new(0, 490), new(760, 60)), "turnTable.hint", 36, UiKit.Cream, FontFace.Text);
+        var (root, box) = LocalizedKit.Frame("turnTable", parent, new(900, 1260), "turnTable.title");
+        LocalizedKit.Label(UiKit.Rect("hint", box.Transform, new(0, 505), new(760, 56)), "turnTable.hint", 34, UiKit.Cream, FontFace.Text);
 
-        var table = UiKit.Rect("table", box.Transform, new(0, 50), new(720, 720));
+        var table = UiKit.Rect("table", box.Transform, new(0, 40), new(720, 720));
         var scroller = UiKit.Rect("scroller", table.Transform, Vector2.Zero, new(discSize, discSize));
         scroller.Image(UiArt.Sprite("wheel_disc"));
         foreach (var segment in TurnTableReward.InitReward()) Segment(scroller.Transform, segment);
