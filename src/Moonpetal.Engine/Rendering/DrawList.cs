@@ -46,6 +46,12 @@ public sealed class DrawList
     private readonly List<SpriteMask> masks = new(8);
     private int sequence;
 
+    /// <summary>
+    /// Keeps only what the pointer can hit (canvases with their raycast targets, colliders), for
+    /// hit testing: leaving out the renderers keeps the per-frame sort small.
+    /// </summary>
+    public bool PointerTargetsOnly { get; init; }
+
     public List<DrawEntry> Entries => entries;
     public List<CanvasItem> CanvasItems => canvasItems;
 
@@ -105,19 +111,19 @@ public sealed class DrawList
         {
             switch (components[i])
             {
-                case Graphic g when canvas is not null && g.Enabled:
+                case Graphic g when canvas is not null && g.Enabled && (g.RaycastTarget || !PointerTargetsOnly):
                     canvasItems.Add(new CanvasItem { Graphic = g, Alpha = alpha, Interactable = interactable, BlocksRaycasts = blocks });
                     var e = unsorted[canvasEntry];
                     e.ItemCount = canvasItems.Count - e.FirstItem;
                     unsorted[canvasEntry] = e;
                     break;
-                case Renderer r when r.Enabled:
+                case Renderer r when r.Enabled && !PointerTargetsOnly:
                     unsorted.Add(new DrawEntry { Kind = DrawEntryKind.Renderer, Renderer = r, SortingOrder = r.SortingOrder, Sequence = sequence++ });
                     break;
                 case Collider2D col when col.Enabled:
                     unsorted.Add(new DrawEntry { Kind = DrawEntryKind.Collider, Collider = col, SortingOrder = col.EffectiveSortingOrder, Sequence = sequence++ });
                     break;
-                case SpriteMask m when m.Enabled:
+                case SpriteMask m when m.Enabled && !PointerTargetsOnly:
                     masks.Add(m);
                     break;
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 
@@ -9,6 +10,8 @@ namespace Moonpetal.Engine.Ui;
 /// nearest object (the hit graphic's or an ancestor's) with a handler for it; enter and exit
 /// follow the hovered graphic's chain of parents. A collider press goes to the behaviours on the
 /// collider's object as OnMouseDown, OnMouseDrag, OnMouseUp and OnMouseUpAsButton.
+/// The draw order is walked again on every frame the pointer moves, goes down or comes up, or
+/// the last hit has gone; a resting pointer keeps its last hit, so idle frames cost nothing.
 /// </summary>
 public sealed class EventSystem : IEngineSystem
 {
@@ -37,11 +40,11 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>The event system of the current host.</summary>
     public static EventSystem current => GameHost.Current.Events;
 
-    /// <summary>This frame's topmost hit under the pointer.</summary>
+    /// <summary>The topmost hit under the pointer, as of its last movement or press.</summary>
     public PointerHit CurrentHit { get; private set; }
 
     /// <summary>
-    /// Whether the pointer is over a user-interface raycast target this frame, so game code can
+    /// Whether the pointer is over a user-interface raycast target, so game code can
     /// ignore a touch that belongs to a button or a popup.
     /// </summary>
     public bool IsPointerOverGameObject() => CurrentHit.Graphic is not null;
@@ -49,8 +52,9 @@ public sealed class EventSystem : IEngineSystem
     void IEngineSystem.EarlyUpdate()
     {
         var input = host.Input;
-        var hit = raycaster.Cast(input.PointerPosition);
-        CurrentHit = hit;
+        if (input.PointerDown || input.PointerUp || input.PointerDelta != Vector2.Zero || IsGone(CurrentHit))
+            CurrentHit = raycaster.Cast(input.PointerPosition);
+        var hit = CurrentHit;
         data.Position = input.PointerPosition;
         data.Delta = input.PointerDelta;
         data.WorldPosition = hit.WorldPosition;
@@ -62,9 +66,14 @@ public sealed class EventSystem : IEngineSystem
         else if (input.PointerUp) Release(hit);
     }
 
+    private static bool IsGone(PointerHit hit) =>
+        hit.Graphic is { } g ? !g.IsAlive() || !g.IsVisible
+        : hit.Collider is { } c && (!c.IsAlive() || !c.IsVisible);
+
     private void Press(PointerHit hit)
     {
         data.PressPosition = data.Position;
+        pressTarget = clickTarget = mouseTarget = null;
         if (hit.Graphic is { } graphic)
         {
             clickTarget = FindHandler<IPointerClickHandler>(graphic.GameObject);

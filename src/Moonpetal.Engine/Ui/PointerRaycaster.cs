@@ -20,7 +20,7 @@ public readonly record struct PointerHit(Graphic? Graphic, Collider2D? Collider,
 public sealed class PointerRaycaster
 {
     private readonly GameHost host;
-    private readonly DrawList drawList = new();
+    private readonly DrawList drawList = new() { PointerTargetsOnly = true };
 
     public PointerRaycaster(GameHost host) => this.host = host;
 
@@ -37,7 +37,6 @@ public sealed class PointerRaycaster
         for (var i = entries.Count - 1; i >= 0; i--)
         {
             var entry = entries[i];
-            if (entry.Kind == DrawEntryKind.Renderer) continue;
             var camera = entry.Kind == DrawEntryKind.Canvas ? entry.Canvas!.WorldCamera : null;
             if (camera is null)
             {

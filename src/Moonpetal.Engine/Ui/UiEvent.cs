@@ -10,8 +10,6 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
     private TDelegate[] snapshot = [];
     private bool changed;
 
-    public int ListenerCount => listeners.Count;
-
     public void AddListener(TDelegate listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

@@ -13,7 +13,7 @@ public static class MapScene
     {
         if (SplashScr.SendBackToSplashIfNeeded()) return;
         SceneKit.Camera(Defines.dCamera2dSize);
-        SceneKit.Background("map_bg");
+        SceneKit.Background("bg_map");
         SceneKit.Config(out _);
         Services.AudioManager.me.PlayMapMusic();
     }

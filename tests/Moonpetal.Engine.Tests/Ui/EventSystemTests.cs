@@ -137,6 +137,25 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void What_appears_under_a_resting_pointer_takes_the_next_press()
+    {
+        var f = new PointerFixture();
+        var below = f.Collider("below", order: 0);
+        f.Settle();
+        f.MoveTo(PointerFixture.Px(0, 0));
+        Assert.Equal("below", f.Host.Events.CurrentHit.GameObject?.Name);
+
+        // A popup opens over the collider and the old target goes while the pointer rests.
+        f.Image(f.Canvas("popup", 10), "popupImage");
+        GameObject.Destroy(below);
+        f.Host.RunFrames(3);
+        f.Press();
+        f.Release();
+
+        Assert.Equal(["popupImage.Down", "popupImage.Up", "popupImage.Click"], f.Journal);
+    }
+
+    [Fact]
     public void A_pressed_object_destroyed_before_the_release_gets_nothing_more()
     {
         var f = new PointerFixture();
