@@ -134,11 +134,7 @@ public class LocalizationTests
     public void Every_fixed_text_of_the_popups_is_in_the_stored_language(string language, string settings, string on, string day1)
     {
         var world = new ProgressWorld(store => store.SetString(LocalizationManager.LanguagePrefKey, language));
-        var setting = SettingScr.OpenMeAsPopup(world.Popups)!.GameObject;
-        var daily = DailyBonusScr.OpenMeAsPopup(world.Popups, null)!.GameObject;
-        AchievementScr.ShowAchievement(world.Popups, null);
-        TurnTableScr.ShowTurnTable(world.Popups, null, null);
-        world.Host.RunFrames(1);
+        var (setting, daily) = world.OpenEveryPopup();
 
         Assert.Equal(settings, ProgressWorld.TextAt(setting, "Box/BgTitle/Text"));
         Assert.Equal(on, ProgressWorld.TextAt(setting, "Box/btnMusic/Text"));

@@ -8,6 +8,7 @@ using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Profile;
 using Moonpetal.Game.Scenes;
+using Moonpetal.Game.Screens;
 
 namespace Moonpetal.Game.Tests.Progress;
 
@@ -51,6 +52,7 @@ public sealed class ProgressWorld
         });
         Host.Scenes.LoadScene("Progress");
         Host.RunFrames(1);
+        _ = AtlasManager.me;
     }
 
     /// <summary>Runs past a popup's close, so it is gone and its callback has run.</summary>
@@ -67,6 +69,17 @@ public sealed class ProgressWorld
         (root.Find(path) ?? throw new InvalidOperationException("Nothing at " + path)).GetComponent<Text>()!.Value;
 
     public static bool Shown(GameObject root, string path) => root.Find(path)?.ActiveInHierarchy == true;
+
+    /// <summary>Opens the settings, daily bonus, achievements and wheel popups at once.</summary>
+    public (GameObject Setting, GameObject Daily) OpenEveryPopup()
+    {
+        var setting = SettingScr.OpenMeAsPopup(Popups)!.GameObject;
+        var daily = DailyBonusScr.OpenMeAsPopup(Popups, null)!.GameObject;
+        AchievementScr.ShowAchievement(Popups, null);
+        TurnTableScr.ShowTurnTable(Popups, null, null);
+        Host.RunFrames(1);
+        return (setting, daily);
+    }
 
     /// <summary>The popups open on the layer, by root name.</summary>
     public IEnumerable<string> OpenPopups()
