@@ -150,7 +150,7 @@ public sealed class MapManaagerScr : Behaviour
         {
             var n = released.nodeNumber;
             Log.Write("Choose node:" + n);
-            MapLinks.OpenLevelEntry(canvasPopup, n, chosen => OnPlayClick(n, chosen));
+            SelectBoosterScr.OpenMeAsPopup(canvasPopup, n, popup => OnPlayClick(n, popup.GetListChoosenBooster()));
         }
         mouseDownNode = null;
     }
@@ -173,18 +173,14 @@ public sealed class MapManaagerScr : Behaviour
     /// <summary>Opens the daily bonus when one can be taken today.</summary>
     public void ProcessDailyBonus()
     {
-        if (UserData.me.CanReceiveCurrentReward()) MapLinks.OpenDailyBonus(canvasPopup, RefreshGold);
+        if (UserData.me.CanReceiveCurrentReward()) DailyBonusScr.OpenMeAsPopup(canvasPopup, RefreshGold);
     }
 
-    public void OnBtnSettingClick()
-    {
-        var go = ResourceManager.me.InstancePopupImmedialyWithoutCache(Defines.PrefabName.setting);
-        go?.Transform.SetParent(canvasPopup, false);
-    }
+    public void OnBtnSettingClick() => SettingScr.OpenMeAsPopup(canvasPopup);
 
-    public void OnBtnTaskClick() => MapLinks.ShowAchievement(canvasPopup, RefreshGold);
+    public void OnBtnTaskClick() => AchievementScr.ShowAchievement(canvasPopup, RefreshGold);
 
-    public void OnBtnTurnTableClick() => MapLinks.ShowTurnTable(canvasPopup, RefreshGold, RefreshGold);
+    public void OnBtnTurnTableClick() => TurnTableScr.ShowTurnTable(canvasPopup, _ => RefreshGold(), RefreshGold);
 
     private IEnumerator TurnTableCountDown()
     {
