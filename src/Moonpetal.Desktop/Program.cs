@@ -1,5 +1,6 @@
 using Moonpetal.Game;
 using Moonpetal.Game.Scenes;
+using Moonpetal.Game.Services.Localization;
 using Moonpetal.Desktop.Hosting;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
@@ -57,6 +58,11 @@ public static class Program
             var host = CreateHost(options, data, store);
             // The store opened before any host could hear it: say now what it had to repair.
             if (store.RecoveryNotice is not null) host.Logger.Write(LogLevel.Error, store.RecoveryNotice);
+            if (options.Language is { } language && !LocalizationManager.StorePreference(language))
+            {
+                Console.Error.WriteLine($"--language: '{language}' is not a language name (for example English, French, German or Spanish).");
+                return 2;
+            }
             using var game = new MoonpetalGame(options, data, host, StartScene);
             game.Run();
             return game.ExitCode;

@@ -7,6 +7,9 @@ public sealed record DesktopOptions
 {
     public string? DataDir { get; init; }
     public int? Level { get; init; }
+
+    /// <summary>The player's language (English, French ...), kept as a phone keeps its language setting.</summary>
+    public string? Language { get; init; }
     public int? Seed { get; init; }
     public string? ScreenshotFile { get; init; }
 
@@ -28,6 +31,7 @@ public static class CommandLine
         Usage: MoonpetalQuest [options]
           --data-dir DIR                 keep the profile and logs in DIR
           --level N                      after start-up, open level N directly
+          --language NAME                play in that language from now on (English, French, German, Spanish)
           --seed S                       fixed random seed (and a fixed time step)
           --screenshot FILE --at SECONDS save a picture after that much game time and exit
           --window WxH                   window size (default: fits 960 x 1600 into the screen)
@@ -59,6 +63,7 @@ public static class CommandLine
                 {
                     "--data-dir" => options with { DataDir = NonEmpty(arg, Value()) },
                     "--level" => options with { Level = Integer(arg, Value(), min: 1) },
+                    "--language" => options with { Language = NonEmpty(arg, Value()) },
                     "--seed" => options with { Seed = Integer(arg, Value(), min: int.MinValue) },
                     "--screenshot" => options with { ScreenshotFile = NonEmpty(arg, Value()) },
                     "--at" => options with { ScreenshotAt = Seconds(arg, Value()) },

@@ -17,11 +17,12 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var (options, error) = CommandLine.Parse(
-            ["--data-dir", "/tmp/p", "--level", "12", "--seed", "-7", "--screenshot", "a.png", "--at", "2.5", "--window", "1600x900", "--dev"]);
+            ["--data-dir", "/tmp/p", "--level", "12", "--seed", "-7", "--screenshot", "a.png", "--at", "2.5", "--window", "1600x900", "--dev", "--language", "French"]);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/p", Level = 12, Seed = -7, ScreenshotFile = "a.png", ScreenshotAt = 2.5, WindowSize = (1600, 900), Dev = true,
+            Language = "French",
         }, options);
     }
 
@@ -34,6 +35,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--level", "--level needs a value")]
+    [InlineData("--language", "--language needs a value")]
     [InlineData("--level --dev", "--level needs a value")]
     [InlineData("--level two", "--level expects a whole number, not 'two'")]
     [InlineData("--level 0", "--level must be at least 1")]
