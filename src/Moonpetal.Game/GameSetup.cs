@@ -21,6 +21,37 @@ public static class GameSetup
         r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.messageBox, PopupTemplates.MessageBox);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetReward, PopupTemplates.FxGetReward);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetRewardList, PopupTemplates.FxGetRewardList);
+
+        var popup = Defines.PrefabPath.popup;
+        r.RegisterTemplate(popup + Defines.PrefabName.selectBooster, LevelPopupTemplates.SelectBooster);
+        r.RegisterTemplate(popup + Defines.PrefabName.levelWin, LevelPopupTemplates.LevelWin);
+        r.RegisterTemplate(popup + Defines.PrefabName.levelLose, LevelPopupTemplates.LevelLose);
+        r.RegisterTemplate(popup + Defines.PrefabName.fastBuyBooster, LevelPopupTemplates.FastBuyBooster);
+        r.RegisterTemplate(popup + Defines.PrefabName.howToPlay, LevelPopupTemplates.HowToPlay);
+
+        var common = Defines.PrefabPath.common;
+        r.RegisterTemplate(common + Defines.PrefabName.cell, BoardTemplates.Cell);
+        r.RegisterTemplate(common + Defines.PrefabName.cellBackground, BoardTemplates.CellBackground);
+        r.RegisterTemplate(common + Defines.PrefabName.tileMask, BoardTemplates.TileMask);
+        r.RegisterTemplate(common + Defines.PrefabName.cellBgObstacle, BoardTemplates.CellBgObstacle);
+        r.RegisterTemplate(common + Defines.PrefabName.cellTileObstacle, BoardTemplates.CellTileObstacle);
+        r.RegisterTemplate(common + Defines.PrefabName.catCollectPoint, BoardTemplates.CatCollectPoint);
+        r.RegisterTemplate(common + Defines.PrefabName.tileTeleport, BoardTemplates.TileTeleport);
+        r.RegisterTemplate(common + Defines.PrefabName.tileMoveToGoal, FlightTemplates.TileMoveToGoal);
+        r.RegisterTemplate(common + Defines.PrefabName.spriteMoveDest, FlightTemplates.SpriteMoveDest);
+        r.RegisterTemplate(common + Defines.PrefabName.butterFlyMoveToGoal, FlightTemplates.ButterFlyMoveToGoal);
+        r.RegisterTemplate(common + Defines.PrefabName.whiteBottleBallMoveToGoal, FlightTemplates.WhiteBottleBallMoveToGoal);
+
+        var fx = Defines.PrefabPath.fx;
+        r.RegisterTemplate(fx + Defines.PrefabName.tileExploreFx, BoardTemplates.TileExploreFx);
+        r.RegisterTemplate(fx + Defines.PrefabName.boosterFxHorizal, FlightTemplates.BoosterFxHorizal);
+        r.RegisterTemplate(fx + Defines.PrefabName.frostWaveMobile, FlightTemplates.FrostWaveMobile);
+        r.RegisterTemplate(fx + Defines.PrefabName.magicChargeFxMove, FlightTemplates.MagicChargeFxMove);
+        r.RegisterTemplate(fx + Defines.PrefabName.bonusWinFxMove, FlightTemplates.BonusWinFxMove);
+        r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeam, FlightTemplates.SameTypeFxBeam);
+        r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeamDotRoot, FlightTemplates.SameTypeFxBeamDotRoot);
+        r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeamDotChild, FlightTemplates.SameTypeFxBeamDotChild);
+        r.RegisterTemplate(fx + Defines.PrefabName.tileHint, FlightTemplates.TileHint);
     }
 
     /// <summary>Installs the game and opens its first scene, as the platform does at launch.</summary>

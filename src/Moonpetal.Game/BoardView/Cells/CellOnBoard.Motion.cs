@@ -1,0 +1,135 @@
+using System.Numerics;
+using Moonpetal.Engine.Tweens;
+using Moonpetal.Game.Level;
+
+namespace Moonpetal.Game.BoardView;
+
+public sealed partial class CellOnBoard
+{
+    private static GameConfig config => GameConfig.me;
+
+    // ---- swaps ----
+
+    public void StartMoveToDestSwapCell(Vector3 destPos)
+    {
+        DeSelectMe();
+        isMoveToDestComplete = false;
+        transform.transform.MoveTo(destPos, config.swapCellSpeed).OnComplete(() => isMoveToDestComplete = true);
+    }
+
+    /// <summary>A blocked swap: there and back, twice the swap time.</summary>
+    public void StartMoveToDestSwapCellAndAutoBack(Vector3 destPos)
+    {
+        var start = transform.position;
+        DeSelectMe();
+        isMoveToDestComplete = false;
+        var tf = transform.transform;
+        var duration = config.swapCellSpeed;
+        tf.MoveTo(destPos, duration).OnComplete(() =>
+            tf.MoveTo(start, duration).OnComplete(() => isMoveToDestComplete = true));
+    }
+
+    /// <summary>Flies into the root cell of a booster being made; the last piece to arrive makes the booster.</summary>
+    public void StartMoveToDestCreateBooster(MatchedCreateBoosterData boosterData, Action<MatchedCreateBoosterData>? onDone)
+    {
+        var start = transform.position;
+        var dest = boosterData.rootCell?.transform.position ?? start;
+        DeSelectMe();
+        isMoveToDestComplete = false;
+        transform.transform.MoveTo(dest, config.createBoosterSpeed).OnComplete(() =>
+        {
+            transform.position = start;
+            HideMe();
+            ChangeCellType(CellType.empty);
+            isMoveToDestComplete = true;
+            boosterData.totalMoveToRootCell++;
+            if (!boosterData.IsAllMoveToRoot()) return;
+            onDone?.Invoke(boosterData);
+            boosterData.rootCell?.UpgradeToBooster(boosterData.boosterType);
+        });
+    }
+
+    // ---- fall paths ----
+
+    private int currentSortingOrder => spriteTile?.SortingOrder ?? 0;
+
+    /// <summary>Stretches the last leg when it has the same kind, else appends a leg.</summary>
+    public void UpdatePathFalldownNormal(Vector3 destPos, FallDownPathType type, float delayMultiplyBeforeMove)
+    {
+        if (lstPath.Count > 0 && lstPath[^1].fallDownPathType == type)
+        {
+            var leg = lstPath[^1];
+            leg.pos2 = destPos;
+            leg.sortingOrder = currentSortingOrder;
+            return;
+        }
+        lstPath.Add(new Pos2Point
+        {
+            pos1 = GetLastPosInPath(),
+            pos2 = destPos,
+            sortingOrder = currentSortingOrder,
+            delayMultiplyBeforeMove = delayMultiplyBeforeMove,
+            fallDownPathType = type,
+        });
+    }
+
+    /// <summary>Aims the last leg (or a first one) into a teleport entry.</summary>
+    public void UpdatePathFalldownTeleport(Vector3 destPos, int sortingOrder)
+    {
+        if (lstPath.Count > 0)
+        {
+            lstPath[^1].pos2 = destPos;
+            lstPath[^1].sortingOrder = sortingOrder;
+            return;
+        }
+        lstPath.Add(new Pos2Point { pos1 = transform.position, pos2 = destPos, sortingOrder = sortingOrder });
+    }
+
+    /// <summary>A leg from anywhere: out of a teleport exit, or a diagonal slide.</summary>
+    public void AddPathFalldownTeleport(Vector3 startPos, Vector3 destPos, int sortingOrder, FallDownPathType type) =>
+        lstPath.Add(new Pos2Point { pos1 = startPos, pos2 = destPos, sortingOrder = sortingOrder, fallDownPathType = type });
+
+    public Vector3 GetLastPosInPath() => lstPath.Count > 0 ? lstPath[^1].pos2 : transform.position;
+
+    public void StartFalldown()
+    {
+        ShowMe();
+        StartMoveToDestFalldown(lstPath);
+    }
+
+    /// <summary>A one-leg fall from here, as shuffled tiles take to their new places.</summary>
+    public void StartMoveToDestFalldown(Vector3 destPos) =>
+        StartMoveToDestFalldown([new Pos2Point { pos1 = transform.position, pos2 = destPos, sortingOrder = currentSortingOrder }]);
+
+    public void StartMoveToDestFalldown(List<Pos2Point> path)
+    {
+        lstPath = path;
+        DeSelectMe();
+        isMoveToDestComplete = false;
+        PlayLeg(0);
+    }
+
+    private void PlayLeg(int index)
+    {
+        var leg = lstPath[index];
+        transform.position = leg.pos1;
+        UpdateTileSortOrder(leg.sortingOrder);
+        var go = gameObject!;
+        moveToDest ??= go.GetComponent<MoveToDest>() ?? go.AddComponent<MoveToDest>();
+        moveToDest.Enabled = true;
+        moveToDest.StartMoveToDest(leg.pos2, config.falldownCellSpeed,
+            config.falldownDelayEachCell * leg.delayMultiplyBeforeMove, () => OnLegArrived(index));
+    }
+
+    private void OnLegArrived(int index)
+    {
+        moveToDest!.Enabled = false;
+        if (index + 1 < lstPath.Count)
+        {
+            PlayLeg(index + 1);
+            return;
+        }
+        isMoveToDestComplete = true;
+        lstPath = [];
+    }
+}

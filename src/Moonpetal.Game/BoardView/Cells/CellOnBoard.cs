@@ -1,0 +1,227 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Rendering;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Game.Board;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Screens;
+
+namespace Moonpetal.Game.BoardView;
+
+/// <summary>
+/// The tile of one board position: its data, its scene object and the tile's own motions. It
+/// only shows and moves; the board engine decides. A "nouse" position holds one with data only.
+/// </summary>
+public sealed partial class CellOnBoard
+{
+    public const string iconName = "icon";
+    public const string badgeName = "circleNumberAddTurn";
+    public const string badgeTextName = "text";
+    public const string countDownName = "textBombCountDown";
+    public const string debugLabelName = "_txtDebug";
+
+    public BoardManager? boardManager;
+
+    /// <summary>The tile's scene object; absent at "nouse" positions.</summary>
+    public GameObject? gameObject;
+
+    /// <summary>Handle on the root object's position; absent at "nouse" positions.</summary>
+    public CustomTransform transform = null!;
+
+    /// <summary>The tile picture, child "icon"; absent at "nouse" positions.</summary>
+    public SpriteRenderer spriteTile = null!;
+
+    public int boardNumber;
+    public CellData cellData = new();
+    public SpriteRenderer? srCircleNumberAddTurn;
+    public TextLabel? mrTextAddTurn;
+    public TextLabel? textAddTurn;
+    public TextLabel? mrTextBombCountDown;
+    public TextLabel? textBombCountDown;
+    public bool isMoveToDestComplete = true;
+    public MoveToDest? moveToDest;
+    public List<Pos2Point> lstPath = [];
+    public TextLabel? textMesh;
+
+    public CellType cellType => cellData.cellType;
+    public int row => cellData.p.r;
+    public int col => cellData.p.c;
+    public bool isBooster => cellData.isBooster;
+    public bool isRubikBooster => cellData.isRubikBooster;
+    public bool isButterFly => cellData.isButterFly;
+    public bool isQuestionmark => cellData.isQuestionmark;
+
+    /// <summary>The root object's instance id; 0 for a position without one.</summary>
+    public int InstId => gameObject?.InstanceId ?? 0;
+
+    public bool IsSameCell(CellOnBoard? cell) =>
+        cell is not null && cell.boardNumber == boardNumber && cell.row == row && cell.col == col;
+
+    public static string ObjectName(int row, int col) =>
+        string.Create(CultureInfo.InvariantCulture, $"cell_{row}_{col}");
+
+    public void Setup(BoardManager? boardManager, GameObject go, CellData cellData, int boardNumber)
+    {
+        this.boardManager = boardManager;
+        gameObject = go;
+        this.cellData = cellData;
+        this.boardNumber = boardNumber;
+        transform = new CustomTransform(go.Transform);
+        spriteTile = go.Find(iconName)?.GetComponent<SpriteRenderer>()
+                     ?? throw new InvalidOperationException("The cell template has no \"icon\" sprite.");
+        var badge = go.Find(badgeName);
+        srCircleNumberAddTurn = badge?.GetComponent<SpriteRenderer>();
+        mrTextAddTurn = textAddTurn = badge?.Find(badgeTextName)?.GetComponent<TextLabel>();
+        mrTextBombCountDown = textBombCountDown = go.Find(countDownName)?.GetComponent<TextLabel>();
+        ShowCircleNumberAddTurnIfAny();
+        ShowTextBombCountDownIfAny();
+    }
+
+    // ---- pictures ----
+
+    private static readonly ConcurrentDictionary<(CellType, BoosterType), string> spriteNames = new();
+
+    public string GetSpriteNameTile() => GetSpriteNameTile(cellData.cellType, cellData.boosterType);
+
+    /// <summary>The board-atlas name of a tile: built from the enumeration identifiers, so the art follows them letter for letter.</summary>
+    public static string GetSpriteNameTile(CellType cellType, BoosterType boosterType) =>
+        spriteNames.GetOrAdd((cellType, boosterType), static key => key.Item2 switch
+        {
+            BoosterType.notSet => key.Item1.ToString(),
+            BoosterType.cross => "booster_ui_cross",
+            BoosterType.rubik => "rubik",
+            _ => (key.Item1 + "_booster_" + key.Item2).Replace("_butterfly_", "_").Replace("_questionmark_", "_"),
+        });
+
+    public void UpdateCurrentSpriteUI()
+    {
+        UpdateDebugLabel();
+        if (gameObject is null) return;
+        if (cellData.cellType == CellType.empty)
+        {
+            HideMe();
+            return;
+        }
+        spriteTile.Sprite = BoardArt.Sprite(GetSpriteNameTile());
+    }
+
+    /// <summary>A falling tile shows its ordinary picture.</summary>
+    public void UpdateCurrentSpriteUIFall() => UpdateCurrentSpriteUI();
+
+    public void UpgradeToBooster(BoosterType boosterType)
+    {
+        ShowMe();
+        cellData.boosterType = boosterType;
+        UpdateCurrentSpriteUI();
+    }
+
+    /// <summary>Makes a reused tile a new one entering the board.</summary>
+    public void ChangeCellTypeAndPrepareFallDown(CellType cellType, BoosterType boosterType)
+    {
+        ShowMe();
+        if (spriteTile is not null) spriteTile.Transform.LocalScale = Vector3.One;
+        cellData.boosterType = boosterType;
+        ChangeCellType(cellType);
+    }
+
+    // ---- selection and visibility ----
+
+    public void SelectMe()
+    {
+        if (spriteTile is not null) spriteTile.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+    }
+
+    public void DeSelectMe()
+    {
+        if (spriteTile is not null) spriteTile.Transform.LocalScale = Vector3.One;
+    }
+
+    public void HideMe()
+    {
+        spriteTile?.GameObject.SetActive(false);
+        ShowCircleNumberAddTurn(false);
+        ShowTextBombCountDown(false);
+        UpdateDebugLabel();
+    }
+
+    public void ShowMe()
+    {
+        spriteTile?.GameObject.SetActive(true);
+        UpdateDebugLabel();
+    }
+
+    public bool IsHideMe() => spriteTile is null || !spriteTile.GameObject.ActiveSelf;
+
+    public void ShowCircleNumberAddTurnIfAny() => ShowCircleNumberAddTurn(cellData.additionalTurn > 0);
+
+    public void ShowCircleNumberAddTurn(bool isShow)
+    {
+        if (srCircleNumberAddTurn is null) return;
+        var go = srCircleNumberAddTurn.GameObject;
+        if (go.ActiveSelf != isShow) go.SetActive(isShow);
+        if (isShow && textAddTurn is not null) textAddTurn.Text = cellData.additionalTurn.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowTextBombCountDownIfAny() => ShowTextBombCountDown(cellData.isBombCountDown);
+
+    public void ShowTextBombCountDown(bool isShow)
+    {
+        if (textBombCountDown is null) return;
+        var go = textBombCountDown.GameObject;
+        if (go.ActiveSelf != isShow) go.SetActive(isShow);
+        if (isShow) textBombCountDown.Text = cellData.bombCountDown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The tile, then its badge and the badge's number above it; the count-down just above the tile.</summary>
+    public void UpdateTileSortOrder(int order)
+    {
+        if (spriteTile is null) return;
+        spriteTile.SortingOrder = order;
+        if (srCircleNumberAddTurn is not null)
+        {
+            srCircleNumberAddTurn.MaskInteraction = spriteTile.MaskInteraction;
+            srCircleNumberAddTurn.SortingOrder = order + 1;
+            if (textAddTurn is not null) textAddTurn.SortingOrder = srCircleNumberAddTurn.SortingOrder + 1;
+        }
+        if (textBombCountDown is not null) textBombCountDown.SortingOrder = order + 1;
+    }
+
+    // ---- debug ----
+
+    public void AddDebugComponent()
+    {
+        if (!GameConfig.me.isInDebugMode || gameObject is null || textMesh is not null) return;
+        var go = new GameObject(debugLabelName, gameObject.Transform);
+        go.Transform.LocalPosition = new Vector3(0, 0, -20);
+        go.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        textMesh = go.AddComponent<TextLabel>();
+        textMesh.Anchor = TextAnchor.MiddleCenter;
+        textMesh.CharacterSize = 40f;
+        textMesh.Color = new Color(1f, 0.92156863f, 0.015686275f, 1f);
+        textMesh.SortingOrder = 30000;
+        UpdateDebugLabel();
+    }
+
+    private void UpdateDebugLabel()
+    {
+        if (textMesh is null) return;
+        textMesh.Text = cellData.cellType.ToString().Replace("type", "");
+    }
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        sb.Append("[ct:").Append(cellData.cellType).Append(']')
+          .Append("[r:").Append(row).Append(']')
+          .Append("[c:").Append(col).Append(']')
+          .Append("[boardNumber:").Append(boardNumber).Append(']')
+          .Append("[pos:").Append(gameObject is null ? "-" : transform.position.ToString()).Append(']');
+        if (cellData.teleportEntry is not null) sb.Append("[tEntry:").Append(cellData.teleportEntry).Append(']');
+        if (cellData.teleportExit is not null) sb.Append("[tExit:").Append(cellData.teleportExit).Append(']');
+        if (cellData.isBooster) sb.Append("[booster:").Append(cellData.boosterType).Append(']');
+        return sb.ToString();
+    }
+}

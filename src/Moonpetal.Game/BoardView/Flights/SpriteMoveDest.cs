@@ -1,0 +1,50 @@
+using System.Numerics;
+using Moonpetal.Engine.Rendering;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Screens;
+using Moonpetal.Game.Ui;
+
+namespace Moonpetal.Game.BoardView;
+
+/// <summary>An icon flying to a place on the display (a reached star to its mark).</summary>
+public sealed class SpriteMoveDest : Behaviour
+{
+    public SpriteRenderer? spriteIcon;
+    public Action? onMoveToGoal;
+    public PathCubicBezier? fishPath;
+
+    protected override void Awake() => spriteIcon ??= GameObject.Find("icon")?.GetComponent<SpriteRenderer>();
+
+    /// <summary>Takes a flyer from the common pool, puts it under the effect container and starts it. Null without the template.</summary>
+    public static SpriteMoveDest? CreateAndStartMoveToGoal(string iconSpriteName, Vector3 startPos, Vector3 destPos, float moveSpeed, Action? onMoveToGoal)
+    {
+        var go = ResourceManager.me.GetCommonFromPool(Defines.PrefabName.spriteMoveDest);
+        if (go is null) return null;
+        go.SetActive(true);
+        go.Transform.SetParent(GameConfig.me.tfFxContainer, false);
+        var flyer = go.GetComponent<SpriteMoveDest>() ?? go.AddComponent<SpriteMoveDest>();
+        flyer.StartMoveToGoal(iconSpriteName, startPos, destPos, moveSpeed, onMoveToGoal);
+        return flyer;
+    }
+
+    public void StartMoveToGoal(string iconSpriteName, Vector3 startPos, Vector3 destPos, float moveSpeed, Action? onMoveToGoal)
+    {
+        Awake();
+        this.onMoveToGoal = onMoveToGoal;
+        if (spriteIcon is not null) spriteIcon.Sprite = BoardArt.Sprite(iconSpriteName);
+        fishPath = PathFlight.ReplacePath(GameObject);
+        fishPath.SetPathList(Utils.GeneratePathToGoal(startPos, destPos, moveSpeed), moveSpeed);
+        fishPath.StartMove();
+    }
+
+    protected override void Update()
+    {
+        if (fishPath is null) return;
+        fishPath.ProcessMove();
+        if (!fishPath.isEndPath) return;
+        fishPath = null;
+        onMoveToGoal?.Invoke();
+        ResourceManager.me.ReturnCommonToPool(Defines.PrefabName.spriteMoveDest, GameObject);
+    }
+}

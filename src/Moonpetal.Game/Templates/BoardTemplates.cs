@@ -1,0 +1,135 @@
+using System.Numerics;
+using Moonpetal.Engine.Animation;
+using Moonpetal.Engine.Rendering;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Tweens;
+using Moonpetal.Game.BoardView;
+
+namespace Moonpetal.Game.Templates;
+
+/// <summary>The views of one board position: tile, square, mask, obstacles and markers. One world unit is one cell.</summary>
+public static class BoardTemplates
+{
+    public static readonly Color countDownColor = Color.FromHex("#fff6e0");
+    public static readonly Color countDownOutline = Color.FromHex("#1b1442");
+
+    /// <summary>Squares and borders lie under the tiles of their board; walls lie over them.</summary>
+    public const int squareOrderOffset = -3;
+    public const int borderOrderOffset = -2;
+    public const int barOrderFromFront = -1;
+
+    private static SpriteRenderer Sprite(string name, Transform? parent, string sprite, Vector3 localPosition, int order = 0)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = BoardArt.Sprite(sprite);
+        sr.SortingOrder = order;
+        return sr;
+    }
+
+    private static TextLabel Label(string name, Transform parent, Vector3 localPosition, float size)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        var label = go.AddComponent<TextLabel>();
+        label.CharacterSize = size;
+        label.Color = countDownColor;
+        label.OutlineColor = countDownOutline;
+        label.OutlineWidth = 0.04f;
+        return label;
+    }
+
+    /// <summary>"Prefabs/Common/cell": the tile picture, the extra-moves badge and the count-down number.</summary>
+    public static GameObject Cell(Transform? parent)
+    {
+        var root = new GameObject("cell", parent);
+        Sprite(CellOnBoard.iconName, root.Transform, "type01", Vector3.Zero);
+        var badge = Sprite(CellOnBoard.badgeName, root.Transform, "circleNumberAddTurn", new Vector3(0.3f, 0.3f, 0));
+        badge.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1f);
+        Label(CellOnBoard.badgeTextName, badge.Transform, Vector3.Zero, 0.7f);
+        badge.GameObject.SetActive(false);
+        var countDown = Label(CellOnBoard.countDownName, root.Transform, new Vector3(0, -0.08f, 0), 0.36f);
+        countDown.GameObject.SetActive(false);
+        return root;
+    }
+
+    /// <summary>"Prefabs/Common/cellBackground": the square, its four borders and its two walls.</summary>
+    public static GameObject CellBackground(Transform? parent)
+    {
+        var square = Sprite("cellBackground", parent, CellBackgroundOnBoard.spriteLight, Vector3.Zero, squareOrderOffset);
+        var tf = square.Transform;
+        Sprite("borderLeft", tf, "border_left", new Vector3(-0.5f, 0, 0), borderOrderOffset);
+        Sprite("borderRight", tf, "border_right", new Vector3(0.5f, 0, 0), borderOrderOffset);
+        Sprite("borderTop", tf, "border_top", new Vector3(0, 0.5f, 0), borderOrderOffset);
+        Sprite("borderBottom", tf, "border_bottom", new Vector3(0, -0.5f, 0), borderOrderOffset);
+        // A horizontal bar is the wall on the cell's lower edge, a vertical bar the one on its right edge.
+        Sprite("barHorizal", tf, "bar_horizontal", new Vector3(0, -0.5f, 0), barOrderFromFront);
+        Sprite("barVertical", tf, "bar_vertical", new Vector3(0.5f, 0, 0), barOrderFromFront);
+        return square.GameObject;
+    }
+
+    /// <summary>"Prefabs/Common/tileMask": the shape inside which a board's tiles are visible.</summary>
+    public static GameObject TileMask(Transform? parent)
+    {
+        var go = new GameObject("tileMask", parent);
+        var mask = go.AddComponent<SpriteMask>();
+        mask.Sprite = BoardArt.Sprite("tileMask");
+        mask.IsCustomRangeActive = true;
+        return go;
+    }
+
+    /// <summary>"Prefabs/Common/cellBgObstacle" and "cellTileObstacle": an "icon" the obstacle's picture goes on.</summary>
+    public static GameObject CellBgObstacle(Transform? parent) => Obstacle("cellBgObstacle", parent);
+
+    public static GameObject CellTileObstacle(Transform? parent) => Obstacle("cellTileObstacle", parent);
+
+    private static GameObject Obstacle(string name, Transform? parent)
+    {
+        var root = new GameObject(name, parent);
+        new GameObject("icon", root.Transform).AddComponent<SpriteRenderer>();
+        return root;
+    }
+
+    /// <summary>"Prefabs/Common/catCollectPoint": where cats leave the board.</summary>
+    public static GameObject CatCollectPoint(Transform? parent) =>
+        Marker("catCollectPoint", parent, "catCollectPoint", new Vector3(0.9f, 0.45f, 1f));
+
+    /// <summary>"Prefabs/Common/tileTeleport": the rim of a teleport entry or exit.</summary>
+    public static GameObject TileTeleport(Transform? parent) =>
+        Marker("tileTeleport", parent, "tileTeleport", new Vector3(0.95f, 0.4f, 1f));
+
+    // Markers draw over the tiles of every board.
+    private static GameObject Marker(string name, Transform? parent, string sprite, Vector3 scale)
+    {
+        var sr = Sprite(name, parent, sprite, Vector3.Zero, 9000);
+        sr.Transform.LocalScale = scale;
+        return sr.GameObject;
+    }
+
+    /// <summary>"Prefabs/Fx/tileExploreFx": a burst of petals ("1") over a quick flash ("2").</summary>
+    public static GameObject TileExploreFx(Transform? parent)
+    {
+        var root = new GameObject("tileExploreFx", parent);
+        var burst = new GameObject("1", root.Transform).AddComponent<ParticleEmitter>();
+        burst.Sprite = UiArt.Sprite("fx_petal");
+        burst.Burst = 10;
+        burst.Duration = 0.2f;
+        burst.Lifetime = new Vector2(0.35f, 0.6f);
+        burst.Speed = new Vector2(1.5f, 3.2f);
+        burst.StartSize = new Vector2(0.18f, 0.32f);
+        burst.EndSizeFactor = 0.3f;
+        burst.Gravity = new Vector2(0, -4f);
+        burst.Drag = 2f;
+        burst.StartColor = Color.FromHex("#ffb3d1");
+        burst.EndColor = Color.FromHex("#ffd25a").WithAlpha(0);
+        var flash = new GameObject("2", root.Transform).AddComponent<SpriteRenderer>();
+        flash.Sprite = UiArt.Sprite("fx_explode_burst");
+        var animator = new Animator();
+        animator.AddState(new AnimationClip("Burst", 0.35f)
+            .Scale("2", 0.5f, 1.5f, 0f, 0.35f, Ease.OutQuad)
+            .Fade("2", 1f, 0f, 0.05f, 0.3f), isEntry: true);
+        root.AddComponent(animator);
+        return root;
+    }
+}
