@@ -33,6 +33,11 @@ public static class GameSetup
         r.RegisterTemplate(popup + Defines.PrefabName.achievement, AchievementTemplate.Build);
         r.RegisterTemplate(popup + Defines.PrefabName.turnTable, TurnTableTemplate.Build);
         r.RegisterTemplate(popup + Defines.PrefabName.setting, SettingTemplate.Build);
+        r.RegisterTemplate(popup + Defines.PrefabName.levelTask, BoardPopupTemplates.LevelTask);
+        r.RegisterTemplate(popup + Defines.PrefabName.levelPause, BoardPopupTemplates.LevelPause);
+        r.RegisterTemplate(popup + Defines.PrefabName.confirmLeave, BoardPopupTemplates.ConfirmLeave);
+        r.RegisterTemplate(popup + Defines.PrefabName.rateGame, BoardPopupTemplates.RateGame);
+        r.RegisterTemplate(popup + Defines.PrefabName.outOfMove, BoardPopupTemplates.OutOfMove);
 
         var common = Defines.PrefabPath.common;
         r.RegisterTemplate(common + Defines.PrefabName.cell, BoardTemplates.Cell);

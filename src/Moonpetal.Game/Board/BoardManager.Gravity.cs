@@ -1,0 +1,316 @@
+using System.Numerics;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Logging;
+using Moonpetal.Game.BoardView;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Ui;
+
+namespace Moonpetal.Game.Board;
+
+// Gravity: straight falls, diagonal slides, teleports and new tiles, computed on the model at
+// once; the tiles then walk the paths they collected.
+public sealed partial class BoardManager
+{
+    /// <summary>Every tile that got a path in the current fall, in the order of its first move.</summary>
+    public List<CellOnBoard> lstFallingDownCell = [];
+
+    /// <summary>Per spawn position of the current fall, the delay multiplier of its latest new tile.</summary>
+    public Dictionary<int, float> topPosNewCell = [];
+
+    /// <summary>The turn from which a cat wanted by a goal may appear again.</summary>
+    public int waitTimeAppearCatIfInGoal;
+
+    private const int maxPassesPerPhase = 201;
+    private readonly List<CellType> specialTargets = new(3);
+
+    /// <summary>Computes the whole fall, starts every moved tile on its path and waits for them.</summary>
+    public void FallDownCellAfterExplore()
+    {
+        lstFallingDownCell.Clear();
+        topPosNewCell.Clear();
+        FallDownCellAfterExplore_FallDownCell();
+        foreach (var cell in lstFallingDownCell) cell.StartFalldown();
+        gameBoardState = GameBoardState.falldownAfterExplore;
+    }
+
+    public void FallDownCellAfterExplore_FallDownCell()
+    {
+        bool straight, diagonal;
+        do
+        {
+            straight = RunPhase(FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
+            diagonal = RunPhase(FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:");
+        } while (straight || diagonal);
+    }
+
+    // A phase that still moves after its pass limit is cut off and counts as having moved nothing.
+    private static bool RunPhase(Func<bool> pass, string tooMuch)
+    {
+        var moved = false;
+        for (var passes = 0; pass(); )
+        {
+            moved = true;
+            if (++passes >= maxPassesPerPhase)
+            {
+                Log.Error(tooMuch + Num(maxPassesPerPhase));
+                return false;
+            }
+        }
+        return moved;
+    }
+
+    /// <summary>One straight pass, bottom to top: a stack above a gap moves down one row.</summary>
+    public bool FallDownCellAfterExplore_FallDownCell_2()
+    {
+        var hasFalldownCell = false;
+        foreach (var board in lstBoardUI)
+        {
+            var grid = board.lstCell;
+            for (var c = 0; c < board.maxCol; c++)
+            {
+                for (var r = 0; r < grid.Count; r++)
+                {
+                    if (c >= grid[r].Count) break;
+                    var cell = Utils.SafeGetCellFallDown(board, r, c);
+                    if (cell is null) continue;
+                    if (cell.cellType == CellType.empty) FallDownCell_ProcessEmptyCell(board, cell, ref hasFalldownCell);
+                    else FallDownCell_ProcessNotEmptyCell(board, cell, ref hasFalldownCell);
+                }
+            }
+        }
+        return hasFalldownCell;
+    }
+
+    public void FallDownCell_ProcessEmptyCell(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
+    {
+        if (!cell.cellData.spawnPos) return;
+        FallDownCellAfterExplore_FallDownCell_NewTile(board, cell);
+        hasFalldownCell = true;
+    }
+
+    public void FallDownCell_ProcessNotEmptyCell(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
+    {
+        if (!CanCellMove(cell)) return;
+        if (cell.cellData.IsTeleportEntry)
+        {
+            if (FallDownCellAfterExplore_FallDownCell_HasTeleport(cell)) hasFalldownCell = true;
+            return;
+        }
+        if (cell.row == 0 || HasHorizalBar(cell)) return;
+        var below = Utils.SafeGetCellByRowCol(board.lstCell, cell.row - 1, cell.col);
+        if (below is null || below.cellType != CellType.empty) return;
+        var dest = GetCellPos(board.boardData, below.row, below.col);
+        SwapCellData(cell, below);
+        cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
+        AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
+        hasFalldownCell = true;
+    }
+
+    /// <summary>One diagonal pass, top to bottom: a tile held up slides one step past a blocker.</summary>
+    public bool FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly()
+    {
+        var hasFalldownCell = false;
+        foreach (var board in lstBoardUI)
+        {
+            var grid = board.lstCell;
+            for (var c = 0; c < board.maxCol; c++)
+            {
+                for (var r = grid.Count - 1; r >= 0; r--)
+                {
+                    if (c >= grid[r].Count) break;
+                    var cell = Utils.SafeGetCellFallDown(board, r, c);
+                    if (cell is null || cell.cellType == CellType.empty) continue;
+                    FallDownCell_ProcessNotEmptyCell_CrossFalldown(board, cell, ref hasFalldownCell);
+                }
+            }
+        }
+        return hasFalldownCell;
+    }
+
+    public void FallDownCell_ProcessNotEmptyCell_CrossFalldown(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
+    {
+        if (CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasCrossFallDown(board, cell)) hasFalldownCell = true;
+    }
+
+    public bool FallDownCellAfterExplore_FallDownCell_HasCrossFallDown(BoardUI board, CellOnBoard cell)
+    {
+        var grid = board.lstCell;
+        if (!HasHorizalBar(cell))
+        {
+            // Straight falls go first; a wall below lets a held tile slide.
+            var below = Utils.SafeGetCellByRowCol(grid, cell.row - 1, cell.col);
+            if (below is null || CanOrtherTileFallDownToMe(below)) return false;
+        }
+        int r = cell.row, c = cell.col;
+        return FallDownCellAfterExplore_FallDownCell_CrossFallDown(board, cell,
+                   Utils.SafeGetCellByRowCol(grid, r, c - 1), Utils.SafeGetCellByRowCol(grid, r - 1, c - 1), FallDownPathType.CrossLeft)
+               || FallDownCellAfterExplore_FallDownCell_CrossFallDown(board, cell,
+                   Utils.SafeGetCellByRowCol(grid, r, c + 1), Utils.SafeGetCellByRowCol(grid, r - 1, c + 1), FallDownPathType.CrossRight);
+    }
+
+    /// <summary>Slides <paramref name="cell"/> into the empty <paramref name="target"/> past <paramref name="lockCell"/> when nothing above can serve it.</summary>
+    public bool FallDownCellAfterExplore_FallDownCell_CrossFallDown(BoardUI board, CellOnBoard cell, CellOnBoard? lockCell, CellOnBoard? target,
+        FallDownPathType type)
+    {
+        if (lockCell is null || target is null || target.cellType != CellType.empty) return false;
+        var lockEmpty = lockCell.cellType == CellType.empty;
+        if (!lockEmpty)
+        {
+            var wallBetween = type == FallDownPathType.CrossLeft
+                ? GetCellInLeft(cell) is { } left && HasVerticalBar(left)
+                : HasVerticalBar(cell);
+            if (wallBetween) return false;
+        }
+        var lockCannotServe = lockCell.cellType == CellType.nouse
+                              || (!lockEmpty && (!CanCellMove(lockCell) || HasTileObstacle(lockCell) || HasHorizalBar(lockCell)))
+                              || (lockEmpty && CanCreateNewCellForCrossFalldown(lockCell));
+        if (!lockCannotServe) return false;
+
+        var from = GetCellPos(board.boardData, cell.row, cell.col);
+        var dest = GetCellPos(board.boardData, target.row, target.col);
+        cell.AddPathFalldownTeleport(from, dest, target.spriteTile?.SortingOrder ?? board.cellOrderInPlayer, type);
+        AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
+        SwapCellData(cell, target);
+        return true;
+    }
+
+    /// <summary>A tile moves through a teleport when its exit is empty, on this board or another.</summary>
+    public bool FallDownCellAfterExplore_FallDownCell_HasTeleport(CellOnBoard cell)
+    {
+        var exit = cell.cellData.teleportExit!;
+        if (exit.bn < 1 || exit.bn > lstBoardUI.Count) return false;
+        var exitCell = SafeGetCellIncludeNoUseTile(exit.bn, exit.r, exit.c);
+        if (exitCell is null || exitCell.cellType != CellType.empty) return false;
+
+        var height = TileHeight(cell);
+        var entryPos = GetCellPos(cell.boardNumber, cell.row, cell.col);
+        var entryOrder = cell.spriteTile?.SortingOrder ?? 0;
+        var exitPos = GetCellPos(exit.bn, exit.r, exit.c);
+        var exitOrder = exitCell.spriteTile?.SortingOrder ?? GetBoardUI(exit.bn).cellOrderInPlayer;
+        SwapCellData(cell, exitCell);
+        cell.UpdatePathFalldownTeleport(entryPos - new Vector3(0, height, 0), entryOrder);
+        cell.AddPathFalldownTeleport(exitPos + new Vector3(0, height, 0), exitPos, exitOrder, FallDownPathType.Default);
+        AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
+        return true;
+    }
+
+    /// <summary>A new tile enters at an empty spawn position, from one tile height above it.</summary>
+    public void FallDownCellAfterExplore_FallDownCell_NewTile(BoardUI board, CellOnBoard cell)
+    {
+        var type = RandomCellType(board.boardNumber);
+        if (type == CellType.random) Log.Error("CellType is random");
+        cell.ChangeCellTypeAndPrepareFallDown(type, BoosterType.notSet);
+
+        var key = (board.boardNumber << 16) | (cell.row << 8) | cell.col;
+        float delay = 0;
+        if (topPosNewCell.TryGetValue(key, out var last)) delay = last + 1;
+        topPosNewCell[key] = delay;
+
+        var dest = GetCellPos(board.boardData, cell.row, cell.col);
+        cell.transform.position = dest + new Vector3(0, TileHeight(cell), 0);
+        cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, delay);
+        AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
+    }
+
+    private float TileHeight(CellOnBoard cell)
+    {
+        if (cell.spriteTile?.Sprite is { } sprite) return sprite.WorldSize.Y * cell.spriteTile.Transform.LossyScale.Y;
+        return gameConfig.cellHeight;
+    }
+
+    /// <summary>False under ice and for kinds that stay where they are.</summary>
+    public bool CanCellMove(CellOnBoard? cell)
+    {
+        if (cell?.cellData is null) return false;
+        if (GetTileObstacleType(cell) is { obstacleType: TileObstacleType.ice1 or TileObstacleType.ice2 }) return false;
+        return cell.cellType is >= CellType.type01 and <= CellType.type06
+            or >= CellType.catBlack and <= CellType.heart2
+            or CellType.ghost
+            or >= CellType.type01_questionmark and <= CellType.type06_questionmark
+            or >= CellType.type01_butterfly and <= CellType.type06_butterfly
+            or >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown;
+    }
+
+    public static bool CanOrtherTileFallDownToMe(CellOnBoard cell) => cell.cellType is CellType.notSet or CellType.empty;
+
+    /// <summary>True when the first tile above the empty cell is a blocker, so the column will not refill it.</summary>
+    public bool CanCreateNewCellForCrossFalldown(CellOnBoard cell)
+    {
+        var grid = GetListCellOnBoard(cell.boardNumber);
+        for (var r = cell.row + 1; r < grid.Count; r++)
+        {
+            var above = Utils.SafeGetCellByRowCol(grid, r, cell.col);
+            if (above is null || above.cellType is CellType.nouse or CellType.empty) continue;
+            return !CanCellMove(above);
+        }
+        return false;
+    }
+
+    public CellOnBoard? GetCellInLeft(CellOnBoard cell) => SafeGetCell(cell.boardNumber, cell.row, cell.col - 1);
+
+    /// <summary>Every frame in <c>falldownAfterExplore</c>: waits until every falling tile has landed.</summary>
+    public void ProcessFallDownCellAfterExplore()
+    {
+        foreach (var cell in lstFallingDownCell)
+            if (!cell.isMoveToDestComplete) return;
+        gameBoardState = GameBoardState.animateFalldownAfterExplore;
+    }
+
+    /// <summary>The landed tiles are searched: a match explodes, a board without moves shuffles, else the move ends.</summary>
+    public void ProcessAnimateFallDownCellAfterExplore()
+    {
+        foreach (var cell in lstFallingDownCell) cell.UpdateCurrentSpriteUI();
+        var result = GetAllMatchCell(lstFallingDownCell, false);
+        if (result.lstAllMatched.Count > 0) ExploreCell(result);
+        else if (IsNoMoreMove()) ChangeToShuffleState();
+        else CheckAndChangeToReadyState();
+    }
+
+    /// <summary>The kind of a new tile: a wanted special kind of a goal at times, else one of the board's colours.</summary>
+    public CellType RandomCellType(int boardNumber)
+    {
+        specialTargets.Clear();
+        AddSpecialTarget(specialTargets, CellType.catWhite);
+        AddSpecialTarget(specialTargets, CellType.catBlack);
+        AddSpecialTarget(specialTargets, CellType.heart1);
+        if (specialTargets.Count > 0) return specialTargets[GameHost.Current.Random.Range(0, specialTargets.Count)];
+        return GetBoardUI(boardNumber).RandomCellType();
+    }
+
+    public void AddSpecialTarget(List<CellType> list, CellType type)
+    {
+        var remain = GetRemainRequireSpecialCellType(type);
+        if (remain <= 0) return;
+        var onBoard = GetTotalSpecialCellTypeOnBoard(type);
+        if (type is CellType.catBlack or CellType.catWhite)
+        {
+            if (onBoard > 0 || currentTurn < waitTimeAppearCatIfInGoal) return;
+            list.Add(type);
+            waitTimeAppearCatIfInGoal = currentTurn + GameHost.Current.Random.Range(2, 4);
+            return;
+        }
+        if (onBoard <= 4 && onBoard * 3 < remain && GameHost.Current.Random.Range(0, 1000) % 3 == 0) list.Add(type);
+    }
+
+    /// <summary>What the first goal of that kind still needs; 0 when no goal asks for it.</summary>
+    public int GetRemainRequireSpecialCellType(CellType type)
+    {
+        foreach (var goal in lstLevelGoalOnBoard)
+            if (goal.cellType == type) return goal.remainRequire;
+        return 0;
+    }
+
+    /// <summary>Cells of that kind on all boards; hearts of both layers count together.</summary>
+    public int GetTotalSpecialCellTypeOnBoard(CellType type)
+    {
+        var total = 0;
+        foreach (var board in lstBoardUI)
+            foreach (var row in board.lstCell)
+                foreach (var cell in row)
+                {
+                    if (cell is null) continue;
+                    if (cell.cellType == type || (type == CellType.heart1 && cell.cellType == CellType.heart2)) total++;
+                }
+        return total;
+    }
+}

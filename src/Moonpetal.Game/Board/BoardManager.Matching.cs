@@ -1,0 +1,266 @@
+using Moonpetal.Engine.Logging;
+using Moonpetal.Game.BoardView;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Ui;
+
+namespace Moonpetal.Game.Board;
+
+// Match search: runs of one colour through the checking cells, and the booster shapes they form.
+public sealed partial class BoardManager
+{
+    // Scratch runs of the search; a run is copied only when it becomes a booster group.
+    private readonly List<CellOnBoard> runRow = new(16), runCol = new(16);
+
+    /// <summary>The colour a tile matches as: 1-6 for plain tiles and for the coloured special cells, else <c>notNormalCell</c>.</summary>
+    public static CellType ToNormalType(CellType type) => type switch
+    {
+        >= CellType.type01 and <= CellType.type06 => type,
+        >= CellType.type01_questionmark and <= CellType.type06_questionmark => type - 1400,
+        >= CellType.type01_butterfly and <= CellType.type06_butterfly => type - 1500,
+        >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown => type - 1620,
+        _ => CellType.notNormalCell,
+    };
+
+    public static CellType ToNormalType(CellOnBoard cell) => ToNormalType(cell.cellType);
+
+    private static bool IsMatchColourType(CellType t) =>
+        t is >= CellType.type01 and <= CellType.type06
+            or >= CellType.type01_questionmark and <= CellType.type06_questionmark
+            or >= CellType.type01_butterfly and <= CellType.type06_butterfly
+            or >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown;
+
+    /// <summary>A tile that can take part in a match: any booster, or a coloured kind. Obstacles over it do not matter.</summary>
+    public bool IsCellValidForMatch3(CellOnBoard? cell) =>
+        cell?.cellData is { } d && (d.isBooster || IsMatchColourType(d.cellType));
+
+    public bool IsCellValidForStartMatchCheck(CellOnBoard? cell) =>
+        cell?.cellData is { } d && !d.isBooster && !HasTileObstacle(cell) && IsMatchColourType(d.cellType);
+
+    public bool IsCellValidForUpgradeToBooster(CellOnBoard? cell) =>
+        cell?.cellData is { } d && !cell.IsHideMe() && d.cellType is not (CellType.nouse or CellType.notSet)
+        && !HasTileObstacle(cell) && !d.isBooster && d.cellType is >= CellType.type01 and <= CellType.type06;
+
+    /// <summary>A new search seeded with the given cells. <paramref name="userSwap"/>: a swapped or tapped booster goes off whatever lies around it.</summary>
+    public MatchedCellResult GetAllMatchCell(List<CellOnBoard> lstCheckingCell, bool userSwap)
+    {
+        var result = new MatchedCellResult();
+        var groups = GetAllMatchCell_GetAllMatchCreateBooster(lstCheckingCell);
+        result.lstMatchedCreateBooster = groups;
+        var matched = result.lstAllMatched;
+        foreach (var group in groups)
+        {
+            AddCellToListIgnoreDuplicate(ref matched, group.rootCell!);
+            AddCellListToListIgnoreDuplicate(ref matched, group.lstMatchedCell);
+        }
+
+        var boosterCells = new List<CellOnBoard>();
+        foreach (var cell in lstCheckingCell)
+        {
+            if (userSwap && cell.isBooster && !HasTileObstacle(cell))
+            {
+                AddCellToListIgnoreDuplicate(ref matched, cell);
+                AddCellToListIgnoreDuplicate(ref boosterCells, cell);
+                continue;
+            }
+            FillTileSameRow(runRow, groups, cell);
+            ProcessAndMergeCheckingCell(ref matched, ref boosterCells, runRow);
+            FillTileSameCol(runCol, groups, cell);
+            ProcessAndMergeCheckingCell(ref matched, ref boosterCells, runCol);
+        }
+
+        var boosterGroups = result.lstMatchedBooster;
+        GetAllMatchCell_ProcessBooster(0, ref matched, ref boosterGroups, boosterCells);
+        return result;
+    }
+
+    /// <summary>The booster groups the checking cells form; earlier checking cells claim their tiles first.</summary>
+    public List<MatchedCreateBoosterData> GetAllMatchCell_GetAllMatchCreateBooster(List<CellOnBoard> lstCheckingCell)
+    {
+        var groups = new List<MatchedCreateBoosterData>();
+        foreach (var cell in lstCheckingCell)
+        {
+            FillTileSameRow(runRow, groups, cell);
+            FillTileSameCol(runCol, groups, cell);
+            CheckMatchCreateBooster(ref groups, cell, runRow, runCol);
+        }
+        return groups;
+    }
+
+    /// <summary>Appends the group that the root's row and column runs form, if they form one.</summary>
+    public void CheckMatchCreateBooster(ref List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard rootCell,
+        List<CellOnBoard> lstCellMatchSameRow, List<CellOnBoard> lstCellMatchSameCol)
+    {
+        // Cells under ice or chains still match but do not count towards a booster.
+        lstCellMatchSameRow.RemoveAll(c => c != rootCell && HasTileObstacle(c));
+        lstCellMatchSameCol.RemoveAll(c => c != rootCell && HasTileObstacle(c));
+        var r = lstCellMatchSameRow.Count;
+        var c = lstCellMatchSameCol.Count;
+
+        BoosterType type;
+        List<CellOnBoard> cells;
+        if (r >= 3 && c >= 3)
+        {
+            type = BoosterType.bomb;
+            cells = [.. lstCellMatchSameRow];
+            foreach (var cell in lstCellMatchSameCol)
+                if (!IsCellInList(cells, cell)) cells.Add(cell);
+        }
+        else if (r >= 4)
+        {
+            type = r == 4 ? BoosterType.rocketVertical : BoosterType.rubik;
+            cells = [.. lstCellMatchSameRow];
+        }
+        else if (c >= 4)
+        {
+            type = c == 4 ? BoosterType.rocketHorizontal : BoosterType.rubik;
+            cells = [.. lstCellMatchSameCol];
+        }
+        else return;
+
+        lstMatchedCreateBooster.Add(new MatchedCreateBoosterData { rootCell = rootCell, lstMatchedCell = cells, boosterType = type });
+    }
+
+    /// <summary>The cell's row run: itself, then the cells to its left going outwards, then those to its right.</summary>
+    public List<CellOnBoard> GetTileSameRow(List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard cell)
+    {
+        var run = new List<CellOnBoard>();
+        FillTileSameRow(run, lstMatchedCreateBooster, cell);
+        return run;
+    }
+
+    /// <summary>The cell's column run: itself, then the cells below it going outwards, then those above.</summary>
+    public List<CellOnBoard> GetTileSameCol(List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard cell)
+    {
+        var run = new List<CellOnBoard>();
+        FillTileSameCol(run, lstMatchedCreateBooster, cell);
+        return run;
+    }
+
+    private void FillTileSameRow(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell)
+    {
+        run.Clear();
+        if (cell.cellType == CellType.empty) Log.Write("This is empty celltype");
+        if (IsInMatchedCreateBooster(groups, cell)) return;
+        run.Add(cell);
+        var grid = GetListCellOnBoard(cell.boardNumber);
+        for (var c = cell.col - 1; c >= 0 && ValidForMatchSameRowCol(ref run, groups, grid, cell, cell.row, c); c--) { }
+        var rowLength = cell.row < grid.Count ? grid[cell.row].Count : 0;
+        for (var c = cell.col + 1; c < rowLength && ValidForMatchSameRowCol(ref run, groups, grid, cell, cell.row, c); c++) { }
+    }
+
+    private void FillTileSameCol(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell)
+    {
+        run.Clear();
+        if (cell.cellType == CellType.empty) Log.Write("This is empty celltype");
+        if (IsInMatchedCreateBooster(groups, cell)) return;
+        run.Add(cell);
+        var grid = GetListCellOnBoard(cell.boardNumber);
+        for (var r = cell.row - 1; r >= 0 && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, cell.col); r--) { }
+        for (var r = cell.row + 1; r < grid.Count && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, cell.col); r++) { }
+    }
+
+    /// <summary>Takes the neighbour at (row, col) into the run when it matches the root; false ends that side.</summary>
+    public bool ValidForMatchSameRowCol(ref List<CellOnBoard> lstRet, List<MatchedCreateBoosterData> lstMatchedCreateBooster,
+        List<List<CellOnBoard>> lstCellOnBoard, CellOnBoard rootCell, int row, int col)
+    {
+        var next = Utils.SafeGetCell(lstCellOnBoard, row, col);
+        if (next is null || !IsCellValidForMatch3(next)) return false;
+        var colour = ToNormalType(rootCell);
+        if (colour == CellType.notNormalCell || ToNormalType(next) != colour) return false;
+        if (IsInMatchedCreateBooster(lstMatchedCreateBooster, next)) return false;
+        lstRet.Add(next);
+        return true;
+    }
+
+    /// <summary>The cell is the root or a member of one of the groups.</summary>
+    public bool IsInMatchedCreateBooster(List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard cell)
+    {
+        foreach (var group in lstMatchedCreateBooster)
+        {
+            if (group.rootCell is { } root && IsSameCell(root, cell)) return true;
+            if (IsCellInList(group.lstMatchedCell, cell)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Merges a run of at least <c>minTotalCellValid</c> cells; its free boosters join the booster list. Returns the cells added.</summary>
+    public List<CellOnBoard> ProcessAndMergeCheckingCell(ref List<CellOnBoard> lstRet, ref List<CellOnBoard> lstBoosterCell, List<CellOnBoard> lstChecking)
+    {
+        var added = new List<CellOnBoard>();
+        if (lstChecking.Count < gameConfig.minTotalCellValid) return added;
+        foreach (var cell in lstChecking)
+        {
+            if (!AddCellToListIgnoreDuplicate(ref lstRet, cell)) continue;
+            added.Add(cell);
+            if (cell.isBooster && !HasTileObstacle(cell)) AddCellToListIgnoreDuplicate(ref lstBoosterCell, cell);
+        }
+        return added;
+    }
+
+    /// <summary>As <see cref="ProcessAndMergeCheckingCell"/>, for any length (blast lists).</summary>
+    public void ProcessAndMergeCheckingCellForBooster(ref List<CellOnBoard> lstRet, ref List<CellOnBoard> lstBoosterCell, List<CellOnBoard> lstChecking)
+    {
+        foreach (var cell in lstChecking)
+        {
+            if (!AddCellToListIgnoreDuplicate(ref lstRet, cell)) continue;
+            if (cell.isBooster && !HasTileObstacle(cell)) AddCellToListIgnoreDuplicate(ref lstBoosterCell, cell);
+        }
+    }
+
+    /// <summary>A swap that puts this cell here is accepted: its row or column run reaches <c>minTotalCellValid</c>.</summary>
+    public bool IsValidMove(CellOnBoard cell)
+    {
+        FillTileSameRow(runRow, NoGroups, cell);
+        if (runRow.Count >= gameConfig.minTotalCellValid) return true;
+        FillTileSameCol(runCol, NoGroups, cell);
+        return runCol.Count >= gameConfig.minTotalCellValid;
+    }
+
+    private static readonly List<MatchedCreateBoosterData> NoGroups = [];
+
+    /// <summary>Every tile that may be turned into a booster, in the usual walk order.</summary>
+    public List<CellOnBoard> GetListCellForUpgradeToBooster()
+    {
+        var list = new List<CellOnBoard>();
+        EnumeratorAllCell(cell =>
+        {
+            if (IsCellValidForUpgradeToBooster(cell)) list.Add(cell);
+            return false;
+        });
+        return list;
+    }
+
+    public List<CellOnBoard> GetAllBoosterOnBoard()
+    {
+        var list = new List<CellOnBoard>();
+        EnumeratorAllCell(cell =>
+        {
+            if (cell.isBooster) list.Add(cell);
+            return false;
+        });
+        return list;
+    }
+
+    /// <summary>Same board, row and column.</summary>
+    public static bool IsSameCell(CellOnBoard a, CellOnBoard b) => a.boardNumber == b.boardNumber && a.row == b.row && a.col == b.col;
+
+    public static bool IsCellInList(List<CellOnBoard> list, CellOnBoard cell)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (IsSameCell(list[i], cell)) return true;
+        return false;
+    }
+
+    /// <summary>Appends unless a same cell is present; true when appended.</summary>
+    public static bool AddCellToListIgnoreDuplicate(ref List<CellOnBoard> list, CellOnBoard cell)
+    {
+        if (IsCellInList(list, cell)) return false;
+        list.Add(cell);
+        return true;
+    }
+
+    public static void AddCellListToListIgnoreDuplicate(ref List<CellOnBoard> list, List<CellOnBoard> cells)
+    {
+        foreach (var cell in cells) AddCellToListIgnoreDuplicate(ref list, cell);
+    }
+}

@@ -1,0 +1,288 @@
+using Moonpetal.Engine;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Ui;
+using Moonpetal.Game.BoardView;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Ui;
+using Moonpetal.Game.Profile;
+using Moonpetal.Game.Screens;
+using Moonpetal.Game.Services;
+using Moonpetal.Game.Templates;
+
+namespace Moonpetal.Game.Board;
+
+// The way back to ready, the popups of the board, the tutorial and the scene changes out of it.
+public sealed partial class BoardManager
+{
+    public const string applicationIdentifier = "quest.moonpetal.game";
+
+    /// <summary>The game's own store page, opened when the player rates; a configured address, never one read from data.</summary>
+    public string rateUrl = "https://moonpetal.example/rate/" + applicationIdentifier;
+
+    private const int startMatchPasses = 5;
+
+    /// <summary>Start matches are changed away, tile by tile, in up to five passes.</summary>
+    public void CheckMatchWhenStart()
+    {
+        for (var pass = 0; pass < startMatchPasses; pass++)
+        {
+            var changed = false;
+            EnumeratorAllCell(cell =>
+            {
+                if (!IsNormalCellType(cell.cellType)) return false;
+                if (GetAllMatchCell([cell], false).lstAllMatched.Count == 0) return false;
+                Log.Write("===> CheckMatchWhenStart => has match");
+                cell.ChangeCellType(GetBoardUI(cell.boardNumber).RandomCellType(cell.cellType));
+                changed = true;
+                return false;
+            });
+            if (!changed) return;
+        }
+    }
+
+    /// <summary>The end-of-cascade checks, in their fixed order; each either starts its effect or comes back here.</summary>
+    public void CheckAndChangeToReadyState()
+    {
+        UpdateCellPosToCorrectPos();
+        if (CheckCatAtBottom() || ExploreAllBombHalf()) return;
+        if (!isProcessedBonusTime)
+        {
+            if (!hasCheckCompleteTray)
+            {
+                CheckCompleteTray();
+                return;
+            }
+            if (isUserSwapCell)
+            {
+                if (!hasCheckBombCountDown)
+                {
+                    CheckBombCountDown();
+                    return;
+                }
+                if (!hasCheckSpread)
+                {
+                    CheckSpread();
+                    return;
+                }
+                if (!hasCheckGhost)
+                {
+                    CheckGhost();
+                    return;
+                }
+            }
+            if (lstMachineWillMakeCandy.Count > 0)
+            {
+                CheckCompleteMachine();
+                return;
+            }
+            if (totalMagicChargeWaitForProcess > 0)
+            {
+                ChangeToExecuteMagicChargeState();
+                return;
+            }
+            if (CheckTutorial()) return;
+        }
+        ChangeToReadyState();
+    }
+
+    public void ChangeToReadyState()
+    {
+        hasCheckSpread = false;
+        hasCheckGhost = false;
+        stopCheckSpread = false;
+        isUserSwapCell = false;
+        hasCheckCompleteTray = false;
+        hasCheckBombCountDown = false;
+        totalShuffleWithoutMove = 0;
+        if (IsReachGoal())
+        {
+            ChangeToWinState();
+            return;
+        }
+        if (levelData.remainMoves <= 0)
+        {
+            ChangeToOutOfMoveState();
+            return;
+        }
+        btnFreeCoin?.GameObject.SetActive(HasVideoAds() && !hasWatchVideoFreeCoin);
+        roundCombo = 0;
+        gameBoardState = GameBoardState.ready;
+        CheckAutoPlay();
+        currentTurn = currentTurn >= maxCurrentTurn ? 0 : currentTurn + 1;
+        ResetHint();
+    }
+
+    /// <summary>The level-task popup; closing it starts the level with a match check or the first fall.</summary>
+    public void ChangeToLevelTaskState()
+    {
+        Log.Write("ChangeToLevelTaskState");
+        gameBoardState = GameBoardState.levelTask;
+        var popup = OpenBoardPopup(Defines.PrefabName.levelTask, () =>
+        {
+            hasWatchVideoWhenLose = false;
+            hasWatchVideoFreeCoin = false;
+            var start = new List<CellOnBoard>();
+            EnumeratorAllCell(cell =>
+            {
+                if (IsCellValidForStartMatchCheck(cell)) start.Add(cell);
+                return false;
+            });
+            var result = GetAllMatchCell(start, false);
+            if (result.lstAllMatched.Count == 0) FallDownCellAfterExplore();
+            else ExploreCell(result);
+        });
+        if (popup is not null) OpenPopup(popup);
+    }
+
+    public void OnPauseClick()
+    {
+        if (gameBoardState == GameBoardState.ready) ChangeToPauseState();
+    }
+
+    public void ChangeToPauseState()
+    {
+        Log.Write("ChangeToPauseState");
+        gameBoardState = GameBoardState.pause;
+        var popup = OpenBoardPopup(Defines.PrefabName.levelPause, ChangeToReadyState);
+        if (popup is null) return;
+        var go = popup.GameObject;
+        var btnMusic = go.Find("Box/btnMusic");
+        var btnSound = go.Find("Box/btnSound");
+        RefreshAudioButtons(btnMusic, btnSound);
+        OnClick(btnMusic, () =>
+        {
+            AudioManager.me.SwapMusicVolume();
+            RefreshAudioButtons(btnMusic, btnSound);
+        });
+        OnClick(btnSound, () =>
+        {
+            AudioManager.me.SwapSoundVolume();
+            RefreshAudioButtons(btnMusic, btnSound);
+        });
+        OnClick(go.Find("Box/btnHelp"), () =>
+        {
+            HowToPlayScr.OpenMe(gameConfig.tfPopup, null);
+        });
+        OnClick(go.Find("Box/btnQuit"), () => popup.CloseWithoutTriggerEvent(ChangeToConfirmLeaveState));
+        OnClick(go.Find("Box/btnRetry"), () => popup.CloseWithoutTriggerEvent(ChangeToConfirmLeaveState));
+        ShowInterstitialAds();
+        OpenPopup(popup);
+    }
+
+    private static void RefreshAudioButtons(GameObject? btnMusic, GameObject? btnSound)
+    {
+        SetAudioButton(btnMusic, AudioManager.GetSpriteIconMusic(), AudioManager.GetTextMusicStatus());
+        SetAudioButton(btnSound, AudioManager.GetSpriteIconSound(), AudioManager.GetTextSoundStatus());
+    }
+
+    private static void SetAudioButton(GameObject? button, string icon, string status)
+    {
+        if (button?.Find("Icon")?.GetComponent<Image>() is { } image) image.Sprite = UiArt.Sprite(icon);
+        if (button?.Find("Text")?.GetComponent<Text>() is { } text) text.Value = status;
+    }
+
+    public void ChangeToConfirmLeaveState()
+    {
+        Log.Write("ChangeToConfirmLeaveState");
+        gameBoardState = GameBoardState.confirmLeaveState;
+        var popup = OpenBoardPopup(Defines.PrefabName.confirmLeave, ChangeToReadyState);
+        if (popup is null) return;
+        OnClick(popup.GameObject.Find("Box/btnQuit"), () => popup.CloseWithoutTriggerEvent(BackToMap));
+        OnClick(popup.GameObject.Find("Box/btnRetry"), () => popup.CloseWithoutTriggerEvent(RestartLevel));
+        ShowInterstitialAds();
+        OpenPopup(popup);
+    }
+
+    /// <summary>Asked on the seventh win of a player who has not rated; either choice wins again.</summary>
+    public void ChangeToRateState()
+    {
+        Log.Write("ChangeToRateState");
+        UserData.me.totalWinLevelToRate = 0;
+        gameBoardState = GameBoardState.rate;
+        var popup = OpenBoardPopup(Defines.PrefabName.rateGame, ChangeToReadyState);
+        if (popup is null) return;
+        foreach (var name in (string[])["Box/btn1Star", "Box/btn5Star"])
+            OnClick(popup.GameObject.Find(name), () => popup.CloseWithoutTriggerEvent(() =>
+            {
+                GoToRate();
+                ChangeToReadyState();
+            }));
+        OpenPopup(popup);
+    }
+
+    public void GoToRate()
+    {
+        Log.Write("GoToRate:" + applicationIdentifier);
+        Application.OpenURL(rateUrl);
+        UserData.me.UserRate();
+    }
+
+    /// <summary>Once per scene: on level 1 the how-to-play pages open as the tutorial.</summary>
+    public bool CheckTutorial()
+    {
+        if (isDoneTutorial) return false;
+        isDoneTutorial = true;
+        if (selectedLevel != 1) return false;
+        ShowTutorial();
+        return true;
+    }
+
+    public void ShowTutorial()
+    {
+        gameBoardState = GameBoardState.showingTutorial;
+        if (HowToPlayScr.OpenMeForTutorial(gameConfig.tfPopup, 1, ChangeToReadyState) is null) ChangeToReadyState();
+    }
+
+    public void RestartLevel()
+    {
+        Log.Write("===> RestartLevel");
+        SceneManager.LoadScene(Scenes.BoardScene.name);
+    }
+
+    public void BackToMap()
+    {
+        Log.Write("BackToMap");
+        HideBannerAds();
+        if (ChangeScreenScr.instance is { } curtain) curtain.ChangeScene(Scenes.MapScene.name);
+        else SceneManager.LoadScene(Scenes.MapScene.name);
+    }
+
+    public void NextLevel()
+    {
+        Log.Write("===> NextLevel");
+        selectedLevel = UserData.me.lastUnlockMapNode;
+        SceneManager.LoadScene(Scenes.BoardScene.name);
+    }
+
+    // A level file that cannot be read never becomes a broken board: the player is told and goes back.
+    private void ShowLevelLoadFault(LevelLoadResult failed)
+    {
+        gameBoardState = GameBoardState.gameOver;
+        var text = "Level " + Num(selectedLevel) + " can not be played: it could not be loaded.";
+        Log.Error(failed.Message);
+        if (MessageBox.CreateMessageBox(gameConfig.tfPopup, "Info", text, "Ok", BackToMap, BackToMap) is null) BackToMap();
+    }
+
+    /// <summary>A board popup from its template (not cached) on the popup layer, with the standard behaviour.</summary>
+    private PopupScr? OpenBoardPopup(string name, Action onClose)
+    {
+        var go = ResourceManager.me.InstancePopupImmedialyWithoutCache(name);
+        if (go is null)
+        {
+            Log.Error("Can not open popup:" + name);
+            onClose();
+            return null;
+        }
+        go.Transform.SetParent(gameConfig.tfPopup, false);
+        var popup = go.GetComponent<PopupScr>() ?? go.AddComponent<PopupScr>();
+        popup.onClose = onClose;
+        go.SetActive(false);
+        return popup;
+    }
+
+    private static void OpenPopup(PopupScr popup) => popup.Open(popup.GameObject.GetComponent<RectTransform>()!);
+
+    private static void OnClick(GameObject? button, Action action) => button?.GetComponent<Button>()?.OnClick.AddListener(action);
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Rendering;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Game.Board;
+using Moonpetal.Game.BoardView;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Scenes;
+using Moonpetal.Game.Screens;
+
+namespace Moonpetal.Game.Tests.Board;
+
+/// <summary>
+/// A game started as a player starts it and taken to the board scene with one level written
+/// inline; the level-task popup is open when it is made.
+/// </summary>
+public sealed class BoardWorld
+{
+    public HeadlessHost Host { get; }
+    public List<LogEntry> Log { get; }
+    public BoardManager Bm => BoardManager.me ?? throw new InvalidOperationException("The board scene is not up.");
+    public int Level { get; }
+
+    public BoardWorld(string levelText, int level = 2, int seed = 1, bool skipToDeadlines = false, Action<HeadlessHost>? beforeBoard = null)
+    {
+        Level = level;
+        var content = new MemoryContentSource();
+        content.AddText(Defines.levelPath + level.ToString(CultureInfo.InvariantCulture), levelText);
+        Host = new HeadlessHost(new HostOptions { Content = content, Seed = seed }) { SkipToDeadlines = skipToDeadlines };
+        Log = Host.Logger.Capture();
+        GameSetup.Start(Host);
+        Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000), "start-up reaches the map");
+        beforeBoard?.Invoke(Host);
+        BoardManager.selectedLevel = level;
+        Host.Scenes.LoadScene(BoardScene.name);
+        Assert.True(Host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, 100), "the level-task popup opens");
+    }
+
+    /// <summary>Closes the level-task popup and runs until the board is ready.</summary>
+    public BoardWorld Start()
+    {
+        ClosePopup(Defines.PrefabName.levelTask);
+        Assert.True(RunUntilReady(), "the board becomes ready after the first fall");
+        return this;
+    }
+
+    public PopupScr? Popup(string name) =>
+        Bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<PopupScr>();
+
+    public void ClosePopup(string name)
+    {
+        var popup = Popup(name) ?? throw new Xunit.Sdk.XunitException("no popup " + name);
+        popup.Close();
+    }
+
+    public bool RunUntilReady(int frameLimit = 5000) => RunUntilState(GameBoardState.ready, frameLimit);
+
+    public bool RunUntilState(GameBoardState state, int frameLimit = 5000) =>
+        Host.RunUntil(() => BoardManager.me is { } bm && bm.gameBoardState == state, frameLimit);
+
+    public CellOnBoard Cell(int row, int col, int board = 1) => Bm.GetListCellOnBoard(board)[row][col];
+
+    public Vector2 ScreenOf(CellOnBoard cell)
+    {
+        var p = Camera.main!.WorldToScreenPoint(Bm.GetCellPos(cell.boardNumber, cell.row, cell.col));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Press on one tile, drag onto the other and release, as a player swaps.</summary>
+    public void Drag(CellOnBoard from, CellOnBoard to) => Host.Drag(ScreenOf(from), ScreenOf(to));
+
+    /// <summary>Two quick taps on a tile, the second <paramref name="secondsBetween"/> after the first.</summary>
+    public void DoubleTap(CellOnBoard cell, double secondsBetween)
+    {
+        var at = ScreenOf(cell);
+        Host.Click(at);
+        Host.RunSeconds(Math.Max(0, secondsBetween - 2 * Host.Step));
+        Host.Click(at);
+    }
+
+    public string[] Types(int board = 1) =>
+        Bm.GetListCellOnBoard(board).Select(row => string.Join(" ", row.Select(c => c.cellType.ToString()))).Reverse().ToArray();
+
+    public bool Logged(string text) => Log.Any(e => e.Text == text);
+
+    public bool LoggedStart(string prefix) => Log.Any(e => e.Text.StartsWith(prefix, StringComparison.Ordinal));
+}
+
+/// <summary>Level texts drawn as pictures: one character a cell, the top row first.</summary>
+public static class BoardText
+{
+    /// <summary>
+    /// A board from rows of characters: 1-6 the colours, '.' a position outside the board, 'h'
+    /// heart2, 'k' rock, 'e' empty; every column gets a spawn position on its top playable row.
+    /// <paramref name="extra"/> adds keys to the cell at (row, col).
+    /// </summary>
+    public static string Board(string[] rows, Func<int, int, string?>? extra = null, int startAtRow = 0, int startAtCol = 0,
+        string avalibleType = "[1, 2, 3, 4, 5, 6]", bool spawn = true)
+    {
+        var height = rows.Length;
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"startAtRow\": {startAtRow}, \"startAtCol\": {startAtCol}, \"avalibleType\": {avalibleType}, \"cells\": [");
+        for (var i = 0; i < height; i++)
+        {
+            var r = height - 1 - i;
+            var line = rows[i].Replace(" ", "");
+            sb.Append(CultureInfo.InvariantCulture, $"{{\"r\": {r}, \"cs\": [");
+            for (var c = 0; c < line.Length; c++)
+            {
+                var t = line[c] switch
+                {
+                    >= '1' and <= '6' => line[c] - '0',
+                    '.' => (int)CellType.nouse,
+                    'h' => (int)CellType.heart2,
+                    'k' => (int)CellType.rock,
+                    'e' => (int)CellType.empty,
+                    '0' => 0,
+                    _ => throw new ArgumentException("unknown cell " + line[c]),
+                };
+                var topPlayable = spawn && line[c] != '.' && Enumerable.Range(0, i).All(j => rows[j].Replace(" ", "")[c] == '.');
+                var more = extra?.Invoke(r, c);
+                sb.Append(CultureInfo.InvariantCulture, $"{{\"c\": {c}, \"t\": {t}{(topPlayable ? ", \"spos\": 1" : "")}{(more is null ? "" : ", " + more)}}}");
+                if (c < line.Length - 1) sb.Append(", ");
+            }
+            sb.Append("]}");
+            if (i < height - 1) sb.Append(", ");
+        }
+        return sb.Append("]}").ToString();
+    }
+
+    public static string Level(string[] boards, string goal = "[{\"t\": 1, \"require\": 99}]", int move = 20, string teleport = "[]",
+        int score1 = 100, int score2 = 200, int score3 = 300, int chargeNeed = 1000, int chargePerTile = 1) =>
+        $$"""
+        {"move": {{move}}, "score1Star": {{score1}}, "score2Star": {{score2}}, "score3Star": {{score3}},
+         "magicChargeNeed": {{chargeNeed}}, "magicChargePointPerTile": {{chargePerTile}},
+         "goal": {{goal}}, "teleport": {{teleport}}, "boards": [{{string.Join(", ", boards)}}]}
+        """;
+
+    /// <summary>A level of one board drawn as rows.</summary>
+    public static string Single(string[] rows, string goal = "[{\"t\": 1, \"require\": 99}]", int move = 20) =>
+        Level([Board(rows)], goal, move);
+}
