@@ -31,9 +31,10 @@ internal sealed class InputMapper
     /// <summary>Writes this frame's raw state; returns true on the frame F11 goes down.</summary>
     public bool Apply(InputService input, MouseState mouse, KeyboardState keys, PixelRect viewport, bool windowActive)
     {
-        input.SetPointer(ToViewport(mouse.X, mouse.Y, viewport));
+        var (x, y, left) = SdlMouse.Read() ?? (mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
+        input.SetPointer(ToViewport(x, y, viewport));
         // A press that began in another window, or focus lost mid-drag, must not stay held.
-        input.SetButton(windowActive && mouse.LeftButton == ButtonState.Pressed);
+        input.SetButton(windowActive && left);
 
         if (lastWheel is { } last && windowActive) input.AddScroll((mouse.ScrollWheelValue - last) / WheelUnitsPerNotch);
         lastWheel = mouse.ScrollWheelValue;
