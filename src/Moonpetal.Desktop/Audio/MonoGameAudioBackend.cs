@@ -14,6 +14,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
     private readonly List<Voice> voices = [];
     private readonly List<SoundEffect> effects = [];
 
+    public const float MasterVolume = 0.6f;
+
     private MonoGameAudioBackend() { }
 
     /// <summary>
@@ -27,6 +29,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
             SoundEffect.Initialize();
             // Opening a device can succeed and still fail on the first buffer; find out now.
             using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            // Clips peak near full scale; headroom keeps a few at once over the music from clipping.
+            SoundEffect.MasterVolume = MasterVolume;
             return new MonoGameAudioBackend();
         }
         // OpenAL failures come as several exception types (no device, no library, a failed context).
