@@ -27,7 +27,9 @@ public static class PopupKit
         {
             var ribbon = UiKit.Rect("BgTitle", box.Transform, Top, Top, UiKit.Centre, new(0, -8), new(Math.Min(boxSize.X - 40, 640), 132));
             ribbon.Image(UiArt.Sprite("popup_ribbon"), sliced: true);
-            UiKit.TextChild(ribbon.Transform, title, 54).Alignment = TextAnchor.MiddleCenter;
+            // Within the ribbon's middle plate, so a long title shrinks instead of running over the tails.
+            var text = UiKit.TextChild(ribbon.Transform, title, 54);
+            text.RectTransform!.Set(new(0.17f, 0), new(0.83f, 1), UiKit.Centre, new(0, 4), new(0, -36));
         }
         if (closeButton)
         {
@@ -57,7 +59,11 @@ public static class PopupKit
         var rt = UiKit.Rect(name, parent, anchor, anchor, UiKit.Centre, position, new(width, 124));
         var look = primary ? "btn_primary" : "btn_secondary";
         var button = UiKit.MakeButton(rt, look + "_normal", look + "_hover", look + "_pressed", look + "_disabled", sliced: true);
-        UiKit.TextChild(rt.Transform, label, 50, primary ? UiKit.Ink : UiKit.Cream);
+        var text = UiKit.TextChild(rt.Transform, label, 50, primary ? UiKit.Ink : UiKit.Cream);
+        text.RectTransform!.Set(Vector2.Zero, Vector2.One, UiKit.Centre, Vector2.Zero, ButtonLabelPadding);
         return button;
     }
+
+    /// <summary>How far a button's label keeps from its rim, so a long label shrinks instead of touching it.</summary>
+    public static readonly Vector2 ButtonLabelPadding = new(-44, -12);
 }
