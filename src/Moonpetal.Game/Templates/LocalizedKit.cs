@@ -36,7 +36,4 @@ public static class LocalizedKit
         text.OutlineWidth = 2f;
         return text.Localize(key, args);
     }
-
-    /// <summary>A ribbon title or body line in the popups' own look: gold display letters, or cream reading text.</summary>
-    public static Text Line(RectTransform rt, string key, float size = 38) => Label(rt, key, size, UiKit.Cream, FontFace.Text);
 }

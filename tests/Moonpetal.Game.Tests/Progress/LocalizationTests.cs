@@ -165,30 +165,14 @@ public class LocalizationTests
         void Take(GameObject root, string owner)
         {
             foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
-                labels.Add(new(owner + ": " + PathOf(text.Transform), text.Value, text.GetComponent<LocaleResolverForText>()?.Key));
+                labels.Add(new(owner + ": " + EveryScreen.PathOf(text.Transform), text.Value, text.GetComponent<LocaleResolverForText>()?.Key));
             foreach (var text in root.GetComponentsInChildren<Engine.Rendering.TextLabel>(includeInactive: true))
-                labels.Add(new(owner + ": " + PathOf(text.Transform), text.Text, null));
+                labels.Add(new(owner + ": " + EveryScreen.PathOf(text.Transform), text.Text, null));
         }
 
-        var host = new HeadlessHost(new HostOptions { Content = ProgressWorld.ShippedContent });
-        var scenes = new List<string>();
-        host.Scenes.SceneLoaded += scene =>
-        {
-            scenes.Add(scene.Name);
-            foreach (var root in scene.Roots) Take(root, scene.Name);
-        };
-        GameSetup.Start(host);
-        Assert.True(host.RunUntil(() => host.Scenes.ActiveScene.Name == Game.Scenes.MapScene.name, 2000));
-        host.Scenes.LoadScene(Game.Scenes.BoardScene.name);
-        host.RunFrames(2);
-        Assert.Equal([Game.Scenes.SplashScene.name, Game.Scenes.MapScene.name, Game.Scenes.BoardScene.name], scenes);
-
-        foreach (var path in host.Resources.TemplatePaths.ToList())
-            Take(host.Resources.Instantiate(host.Resources.Load(path)!, Game.Level.GameConfig.me.tfPopup), path);
+        EveryScreen.Open(new HostOptions { Content = ProgressWorld.ShippedContent }, built: Take);
         return labels;
     }
-
-    private static string PathOf(Transform t) => t.Parent is null ? t.Name : PathOf(t.Parent) + "/" + t.Name;
 
     [Fact]
     public void Every_label_of_every_template_and_scene_has_a_key_unless_the_code_writes_it()
