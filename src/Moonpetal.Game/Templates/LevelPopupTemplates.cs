@@ -98,7 +98,7 @@ public static class LevelPopupTemplates
     {
         var ribbon = UiKit.Rect("BgTitle", box, PopupKit.Top, PopupKit.Top, UiKit.Centre, new(0, -10), new(700, 160));
         ribbon.Image(UiArt.Sprite(sprite), sliced: true);
-        UiKit.TextChild(ribbon.Transform, "", 56).Localize(titleKey);
+        PopupKit.RibbonTitle(ribbon, "", 56).Localize(titleKey);
     }
 
     private static void Score(Transform box)

@@ -27,9 +27,7 @@ public static class PopupKit
         {
             var ribbon = UiKit.Rect("BgTitle", box.Transform, Top, Top, UiKit.Centre, new(0, -8), new(Math.Min(boxSize.X - 40, 640), 132));
             ribbon.Image(UiArt.Sprite("popup_ribbon"), sliced: true);
-            // Within the ribbon's middle plate, so a long title shrinks instead of running over the tails.
-            var text = UiKit.TextChild(ribbon.Transform, title, 54);
-            text.RectTransform!.Set(new(0.17f, 0), new(0.83f, 1), UiKit.Centre, new(0, 4), new(0, -36));
+            RibbonTitle(ribbon, title, 54);
         }
         if (closeButton)
         {
@@ -38,6 +36,17 @@ public static class PopupKit
         }
         box.GameObject.AddComponent(OpenCloseAnimator());
         return (root.GameObject, box);
+    }
+
+    /// <summary>
+    /// A ribbon's "Text", kept between the studs at the ends of its middle plate, so a long title
+    /// shrinks instead of running over them and the tails.
+    /// </summary>
+    public static Text RibbonTitle(RectTransform ribbon, string title, float size)
+    {
+        var text = UiKit.TextChild(ribbon.Transform, title, size);
+        text.RectTransform!.Set(new(0.2f, 0), new(0.8f, 1), UiKit.Centre, new(0, 4), new(0, -36));
+        return text;
     }
 
     /// <summary>A gentle scale-in with a fade, and a quicker scale-out.</summary>
