@@ -58,7 +58,7 @@ internal sealed class TextDrawer
     /// <summary>A user-interface text inside its rectangle (local units), with wrapping and best fit.</summary>
     public void DrawUi(DrawBatch batch, Text label, in Matrix3x2 world, UiRect rect, float pixelsPerLocal, float alpha)
     {
-        var layout = Layout(label, label.Value, label.Font, label.FontSize, pixelsPerLocal, rect.Width, rect.Height, wrap: true, label.BestFit);
+        var layout = LayoutUi(label, rect, pixelsPerLocal);
         if (layout is null) return;
         var top = label.Alignment switch
         {
@@ -69,6 +69,10 @@ internal sealed class TextDrawer
         Draw(batch, layout, label.Value, label.Alignment, world, pixelsPerLocal, rect.X, rect.X + rect.Width, top,
             label.DrawColor.Premultiplied(alpha), label.OutlineColor.Premultiplied(alpha), label.OutlineWidth);
     }
+
+    /// <summary>The lines of a user-interface text in its rectangle, after best fit; null when there is nothing to draw.</summary>
+    internal TextLayout? LayoutUi(Text label, UiRect rect, float pixelsPerLocal) =>
+        Layout(label, label.Value, label.Font, label.FontSize, pixelsPerLocal, rect.Width, rect.Height, wrap: true, label.BestFit);
 
     /// <summary>A world text placed by its anchor at its object's origin; lines break only at new lines.</summary>
     public void DrawWorld(DrawBatch batch, TextLabel label, in Matrix3x2 world, float pixelsPerLocal)
@@ -167,6 +171,8 @@ internal sealed class TextLayout
     public float LineHeight { get; private set; }
     public float BlockWidth { get; private set; }
     public float BlockHeight => Lines.Count * LineHeight;
+    /// <summary>Whether the lines fit the box; false when even the smallest best-fit size runs over it.</summary>
+    public bool Fits { get; private set; }
 
     public bool IsFor(string text, FontFace f, int raster, float width, float height, bool wrapLines, bool fit) =>
         string.Equals(text, value, StringComparison.Ordinal) && f == face && raster == requestedRaster
@@ -186,8 +192,8 @@ internal sealed class TextLayout
         var size = raster;
         while (true)
         {
-            var fits = Break(system.GetFont(size), text, wrapLines ? width : float.PositiveInfinity, width, height);
-            if (fits || !fit || size <= smallestRaster) break;
+            Fits = Break(system.GetFont(size), text, wrapLines ? width : float.PositiveInfinity, width, height);
+            if (Fits || !fit || size <= smallestRaster) break;
             size = Math.Max(smallestRaster, Math.Min(size - 1, (int)(size * 0.95f)));
         }
     }

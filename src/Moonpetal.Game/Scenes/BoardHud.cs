@@ -5,6 +5,7 @@ using Moonpetal.Engine.Ui;
 using Moonpetal.Game.BoardView;
 using Moonpetal.Game.Screens;
 using Moonpetal.Game.Templates;
+using Moonpetal.Game.Services.Localization;
 
 namespace Moonpetal.Game.Scenes;
 
@@ -39,8 +40,8 @@ public static class BoardHud
         return text;
     }
 
-    private static void Caption(Transform parent, string name, string value, Vector2 pos, float width) =>
-        UiKit.Rect(name, parent, pos, new(width, 40)).Label(value, 30, UiKit.Gold, FontFace.TextBold);
+    private static void Caption(Transform parent, string name, string key, Vector2 pos, float width) =>
+        UiKit.Rect(name, parent, pos, new(width, 40)).Label("", 30, UiKit.Gold, FontFace.TextBold).Localize(key);
 
     private static List<LevelGoalOnBoard> Top(Transform top)
     {
@@ -48,20 +49,20 @@ public static class BoardHud
         var info = UiKit.Rect("levelInfoContainer", top, TopCentre, TopCentre, TopCentre, Vector2.Zero, new(960, 250)).Transform;
 
         // The level, top right.
-        Caption(info, "levelCaption", "Level", new(370, -55), 160);
+        Caption(info, "levelCaption", "common.level", new(370, -55), 160);
         Number(info, "txtLevel", new(370, -105), new(160, 70), 62, UiKit.Gold);
 
         // The score on its plate, above the star bar.
         var score = UiKit.Rect("scoreBar", info, new(90, -62), new(360, 76));
         score.Image(UiArt.Sprite("plate_pill"), sliced: true);
-        Caption(score.Transform, "scoreCaption", "Score", new(-105, 0), 120);
+        Caption(score.Transform, "scoreCaption", "common.score", new(-105, 0), 120);
         Number(score.Transform, "txtScore", new(55, 0), new(210, 64), 46);
 
         // The moves left: the one number the player watches, big on the left.
         var stars = UiKit.Rect("starContainer", info, new(-40, -150), new(860, 200)).Transform;
         var plate = UiKit.Rect("movesPlate", stars, new(-320, 20), new(190, 190));
         plate.Image(UiArt.Sprite("hud_moves_plate"));
-        Caption(stars, "movesCaption", "Moves", new(-320, 72), 150);
+        Caption(stars, "movesCaption", "hud.moves", new(-320, 72), 150);
         Number(stars, "txtMoves", new(-320, 10), new(160, 96), 86);
 
         var track = UiKit.Rect("starScoreBarBg", stars, new(130, -10), new(480, 52));

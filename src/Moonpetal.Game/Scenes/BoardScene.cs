@@ -8,6 +8,7 @@ using Moonpetal.Game.BoardView;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Screens;
 using Moonpetal.Game.Templates;
+using Moonpetal.Game.Services.Localization;
 
 namespace Moonpetal.Game.Scenes;
 
@@ -32,7 +33,7 @@ public static class BoardScene
 
         SceneKit.Config(out var popupLayer);
         popupLayer.SortingOrder = boardPopupOrder;
-        var loading = UiKit.Rect("loading", popupLayer.Transform, Vector2.Zero, new(600, 120)).Label("Loading...", 56, UiKit.Cream);
+        var loading = UiKit.Rect("loading", popupLayer.Transform, Vector2.Zero, new(600, 120)).Label("", 56, UiKit.Cream).Localize("board.loading");
         loading.OutlineColor = UiKit.Shade;
         loading.OutlineWidth = 3f;
         loading.GameObject.SetActive(false);

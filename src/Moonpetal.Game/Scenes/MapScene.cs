@@ -7,6 +7,7 @@ using Moonpetal.Game.Level;
 using Moonpetal.Game.Screens;
 using Moonpetal.Game.Templates;
 using Moonpetal.Game.Ui;
+using Moonpetal.Game.Services.Localization;
 
 namespace Moonpetal.Game.Scenes;
 
@@ -115,7 +116,7 @@ public static class MapScene
 
         var task = RoundButton("btnTask", ui, Vector2.Zero, new(100, 150));
         Icon(task, UiArt.Sprite("achi_adventurer"), 96);
-        Caption(task, "caption", "Tasks");
+        Caption(task, "caption", "").Localize("map.tasks");
 
         var wheel = RoundButton("btnTurnTable", ui, new(1f, 0f), new(-100, 150));
         Icon(wheel, UiArt.Sprite("wheel_disc"), 92);
@@ -141,11 +142,12 @@ public static class MapScene
     }
 
     /// <summary>A label on a small plate under a button; pressing it presses the button.</summary>
-    private static void Caption(RectTransform button, string labelName, string value)
+    private static Text Caption(RectTransform button, string labelName, string value)
     {
         UiKit.Rect("plate", button.Transform, new(0, -88), new(200, 58)).Image(UiArt.Sprite("plate_pill"), sliced: true);
         var text = UiKit.Rect(labelName, button.Transform, new(0, -88), new(190, 54)).Label(value, 34, UiKit.Cream);
         text.OutlineColor = UiKit.Shade;
         text.OutlineWidth = 2;
+        return text;
     }
 }

@@ -3,7 +3,6 @@ using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Services;
-using Moonpetal.Game.Services.Localization;
 using Moonpetal.Game.Services.Social;
 
 namespace Moonpetal.Game.Screens;
@@ -93,7 +92,7 @@ public sealed class SettingScr : Behaviour
             () =>
             {
                 Log.Write("invite failed");
-                ShowInfo("setting.inviteFailed");
+                MessageBox.CreateMessageBoxInfo("Invite failed");
             },
             null);
     }
@@ -107,7 +106,7 @@ public sealed class SettingScr : Behaviour
             () =>
             {
                 Log.Write("Login failed");
-                ShowInfo("setting.loginFailed");
+                MessageBox.CreateMessageBoxInfo("Login failed");
             },
             null);
     }
@@ -118,9 +117,6 @@ public sealed class SettingScr : Behaviour
         AudioManager.me.PlaySound(SoundName.button);
         MyFacebook.me.FBLogout();
     }
-
-    private static void ShowInfo(string key) =>
-        MessageBox.CreateMessageBoxInfo(LocalizationManager.Tr("common.info"), LocalizationManager.Tr(key));
 
     private void RefreshMusic() =>
         Refresh(btnMusic, txtMusic, AudioManager.GetSpriteIconMusic(), AudioManager.GetTextMusicStatus());
@@ -133,8 +129,7 @@ public sealed class SettingScr : Behaviour
         bool on = status == "ON";
         if (button is null) return;
         button.GameObject.Find("Icon")?.GetComponent<ImageMe>()?.UpdateSprite(icon);
-        // The status words are the stored state; the label shows them in the player's language.
-        if (label is not null) label.Value = LocalizationManager.Tr(on ? "setting.on" : "setting.off");
+        if (label is not null) label.Value = status;
         var toggle = button.GameObject.Find("Switch")?.GetComponent<Image>();
         if (toggle is not null) toggle.Sprite = Templates.UiArt.Sprite(on ? switchOnSprite : switchOffSprite);
     }

@@ -4,6 +4,7 @@ using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.BoardView;
 using Moonpetal.Game.Screens;
+using Moonpetal.Game.Services.Localization;
 
 namespace Moonpetal.Game.Templates;
 
@@ -18,18 +19,19 @@ public static class LevelPopupTemplates
         return text;
     }
 
-    private static Text Line(Transform parent, string name, Vector2 pos, Vector2 size, string value, float fontSize = 38) =>
-        UiKit.Rect(name, parent, pos, size).Label(value, fontSize, UiKit.Ink, FontFace.Text);
+    /// <summary>A line of reading text, cream on the popup's violet.</summary>
+    private static Text Line(Transform parent, string name, Vector2 pos, Vector2 size, string key, float fontSize = 38) =>
+        LocalizedKit.Label(UiKit.Rect(name, parent, pos, size), key, fontSize, UiKit.Cream, FontFace.Text);
 
     /// <summary>"Prefabs/Popup/selectBooster": the level number, three start-booster slots and play.</summary>
     public static GameObject SelectBooster(Transform? parent)
     {
-        var (root, box) = PopupKit.Frame("selectBooster", parent, new(820, 900), "Level");
+        var (root, box) = LocalizedKit.Frame("selectBooster", parent, new(820, 900), "common.level");
         Big(box.Transform, "txtLevel", new(0, 280), new(400, 120), 110, "1");
-        Line(box.Transform, "hint", new(0, 170), new(640, 60), "Pick boosters to start with");
-        (string Icon, string Label)[] arts = [("booster_ui_2ball", "Rockets"), ("booster_ui_randomBomb", "Bomb"), ("booster_ui_rubik", "Rainbow")];
+        Line(box.Transform, "hint", new(0, 170), new(640, 60), "level.hint");
+        (string Icon, string Label)[] arts = [("booster_ui_2ball", "level.rockets"), ("booster_ui_randomBomb", "level.bomb"), ("booster_ui_rubik", "level.rainbow")];
         for (var i = 0; i < 3; i++) BoosterSlot(box.Transform, i, arts[i].Icon, arts[i].Label);
-        var play = PopupKit.TextButton("btnPlay", box.Transform, PopupKit.Bottom, new(0, 120), "Play", width: 400);
+        var play = LocalizedKit.TextButton("btnPlay", box.Transform, PopupKit.Bottom, new(0, 120), "level.play", width: 400);
         UiKit.Rect("icon", play.Transform, new(-140, 4), new(64, 64)).Image(UiArt.Sprite("icon_play"));
         root.AddComponent<SelectBoosterScr>();
         return root;
@@ -61,7 +63,7 @@ public static class LevelPopupTemplates
     public static GameObject LevelWin(Transform? parent)
     {
         var (root, box) = PopupKit.Frame("levelWin", parent, new(820, 860), null);
-        Ribbon(box.Transform, "ribbon_win", "Level complete!");
+        Ribbon(box.Transform, "ribbon_win", "win.title");
         for (var i = 1; i <= 3; i++)
         {
             var big = i == 2;
@@ -74,7 +76,7 @@ public static class LevelPopupTemplates
             shine.GameObject.SetActive(false);
         }
         Score(box.Transform);
-        PopupKit.TextButton("btnContinue", box.Transform, PopupKit.Bottom, new(0, 120), "Continue", width: 420);
+        LocalizedKit.TextButton("btnContinue", box.Transform, PopupKit.Bottom, new(0, 120), "win.continue", width: 420);
         root.AddComponent<LevelWinScr>();
         return root;
     }
@@ -83,46 +85,46 @@ public static class LevelPopupTemplates
     public static GameObject LevelLose(Transform? parent)
     {
         var (root, box) = PopupKit.Frame("levelLose", parent, new(820, 760), null);
-        Ribbon(box.Transform, "ribbon_lose", "Out of luck");
-        Line(box.Transform, "text", new(0, 170), new(640, 110), "The goals were not reached this time.\nTry again!");
+        Ribbon(box.Transform, "ribbon_lose", "lose.title");
+        Line(box.Transform, "text", new(0, 170), new(640, 110), "lose.text");
         Score(box.Transform);
-        var retry = PopupKit.TextButton("btnRetry", box.Transform, PopupKit.Bottom, new(0, 120), "Retry", width: 420);
+        var retry = LocalizedKit.TextButton("btnRetry", box.Transform, PopupKit.Bottom, new(0, 120), "lose.retry", width: 420);
         UiKit.Rect("icon", retry.Transform, new(-150, 4), new(60, 60)).Image(UiArt.Sprite("icon_retry"));
         root.AddComponent<LevelLoseScr>();
         return root;
     }
 
-    private static void Ribbon(Transform box, string sprite, string title)
+    private static void Ribbon(Transform box, string sprite, string titleKey)
     {
         var ribbon = UiKit.Rect("BgTitle", box, PopupKit.Top, PopupKit.Top, UiKit.Centre, new(0, -10), new(700, 160));
         ribbon.Image(UiArt.Sprite(sprite), sliced: true);
-        UiKit.TextChild(ribbon.Transform, title, 56);
+        PopupKit.RibbonTitle(ribbon, "", 56).Localize(titleKey);
     }
 
     private static void Score(Transform box)
     {
         var score = UiKit.Rect("scoreContainer", box, new(0, -30), new(520, 130));
         score.Image(UiArt.Sprite("plate_row"), sliced: true);
-        Line(score.Transform, "caption", new(0, 34), new(300, 44), "Score", 32);
+        Line(score.Transform, "caption", new(0, 34), new(300, 44), "common.score", 32);
         Big(score.Transform, "value", new(0, -18), new(480, 76), 64, "0");
     }
 
     /// <summary>"Prefabs/Popup/fastBuyBooster": one booster's art and its price on the buy button.</summary>
     public static GameObject FastBuyBooster(Transform? parent)
     {
-        var (root, box) = PopupKit.Frame("fastBuyBooster", parent, new(760, 720), "Out of boosters");
-        GameObject Art(string name, string sprite, string text)
+        var (root, box) = LocalizedKit.Frame("fastBuyBooster", parent, new(760, 720), "fastBuy.title");
+        GameObject Art(string name, string sprite)
         {
             var art = UiKit.Rect(name, box.Transform, new(0, 80), new(600, 360)).GameObject;
             UiKit.Rect("rays", art.Transform, new(0, 40), new(320, 320)).Image(UiArt.Sprite("fx_reward_rays"), UiKit.Gold.WithAlpha(0.5f));
             UiKit.Rect("icon", art.Transform, new(0, 40), new(200, 200)).Image(BoardArt.Sprite(sprite)).PreserveAspect = true;
-            Line(art.Transform, "text", new(0, -140), new(600, 60), text);
+            Line(art.Transform, "text", new(0, -140), new(600, 60), "fastBuy." + name);
             art.SetActive(false);
             return art;
         }
-        var hammer = Art("hammer", "booster_ui_hammer", "3 hammers: smash any one tile");
-        var cross = Art("cross", "booster_ui_cross", "3 crosses: clear a row and a column");
-        var rubik = Art("rubik", "booster_ui_rubik", "3 rainbow orbs: clear one colour");
+        var hammer = Art("hammer", "booster_ui_hammer");
+        var cross = Art("cross", "booster_ui_cross");
+        var rubik = Art("rubik", "booster_ui_rubik");
         var buy = PopupKit.TextButton("btnBuy", box.Transform, PopupKit.Bottom, new(0, 120), "0", width: 380);
         var label = buy.GameObject.Find("Text")!.GetComponent<Text>()!;
         label.Transform.LocalPosition = label.Transform.LocalPosition with { X = 30 };
@@ -131,25 +133,25 @@ public static class LevelPopupTemplates
         return root;
     }
 
-    /// <summary>The pages of how to play, each a picture and what it teaches.</summary>
-    public static readonly (string Picture, string Title, string Text)[] howToPlayPages =
+    /// <summary>The pages of how to play: a picture, and the keys of its title and of what it teaches.</summary>
+    public static readonly (string Picture, string TitleKey, string TextKey)[] howToPlayPages =
     [
-        ("howto_page1", "Swap to match", "Drag a tile onto its neighbour. Line up three or more of one kind and they burst."),
-        ("howto_page2", "Make boosters", "Match four for a rocket, five in an L or T for a bomb, five in a row for the rainbow orb."),
-        ("howto_page3", "Reach the goals", "Collect what the goals ask before the moves run out. More points, more stars."),
+        ("howto_page1", "howToPlay.swap.title", "howToPlay.swap.text"),
+        ("howto_page2", "howToPlay.boosters.title", "howToPlay.boosters.text"),
+        ("howto_page3", "howToPlay.goals.title", "howToPlay.goals.text"),
     ];
 
     /// <summary>"Prefabs/Popup/howToPlay": its pages, previous and next.</summary>
     public static GameObject HowToPlay(Transform? parent)
     {
-        var (root, box) = PopupKit.Frame("howToPlay", parent, new(860, 1060), "How to play");
+        var (root, box) = LocalizedKit.Frame("howToPlay", parent, new(860, 1060), "howToPlay.title");
         var pages = new List<GameObject>();
         for (var i = 0; i < howToPlayPages.Length; i++)
         {
             var (picture, title, text) = howToPlayPages[i];
             var page = UiKit.Rect("page" + (i + 1), box.Transform, new(0, 20), new(740, 820));
             UiKit.Rect("picture", page.Transform, new(0, 110), new(620, 500)).Image(UiArt.Sprite(picture)).PreserveAspect = true;
-            Big(page.Transform, "title", new(0, -190), new(700, 70), 52, title);
+            Big(page.Transform, "title", new(0, -190), new(700, 70), 52).Localize(title);
             Line(page.Transform, "text", new(0, -290), new(700, 130), text);
             page.GameObject.SetActive(i == 0);
             pages.Add(page.GameObject);

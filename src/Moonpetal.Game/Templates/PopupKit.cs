@@ -27,7 +27,7 @@ public static class PopupKit
         {
             var ribbon = UiKit.Rect("BgTitle", box.Transform, Top, Top, UiKit.Centre, new(0, -8), new(Math.Min(boxSize.X - 40, 640), 132));
             ribbon.Image(UiArt.Sprite("popup_ribbon"), sliced: true);
-            UiKit.TextChild(ribbon.Transform, title, 54).Alignment = TextAnchor.MiddleCenter;
+            RibbonTitle(ribbon, title, 54);
         }
         if (closeButton)
         {
@@ -36,6 +36,17 @@ public static class PopupKit
         }
         box.GameObject.AddComponent(OpenCloseAnimator());
         return (root.GameObject, box);
+    }
+
+    /// <summary>
+    /// A ribbon's "Text", kept between the studs at the ends of its middle plate, so a long title
+    /// shrinks instead of running over them and the tails.
+    /// </summary>
+    public static Text RibbonTitle(RectTransform ribbon, string title, float size)
+    {
+        var text = UiKit.TextChild(ribbon.Transform, title, size);
+        text.RectTransform!.Set(new(0.2f, 0), new(0.8f, 1), UiKit.Centre, new(0, 4), new(0, -36));
+        return text;
     }
 
     /// <summary>A gentle scale-in with a fade, and a quicker scale-out.</summary>
@@ -57,7 +68,11 @@ public static class PopupKit
         var rt = UiKit.Rect(name, parent, anchor, anchor, UiKit.Centre, position, new(width, 124));
         var look = primary ? "btn_primary" : "btn_secondary";
         var button = UiKit.MakeButton(rt, look + "_normal", look + "_hover", look + "_pressed", look + "_disabled", sliced: true);
-        UiKit.TextChild(rt.Transform, label, 50, primary ? UiKit.Ink : UiKit.Cream);
+        var text = UiKit.TextChild(rt.Transform, label, 50, primary ? UiKit.Ink : UiKit.Cream);
+        text.RectTransform!.Set(Vector2.Zero, Vector2.One, UiKit.Centre, Vector2.Zero, ButtonLabelPadding);
         return button;
     }
+
+    /// <summary>How far a button's label keeps from its rim, so a long label shrinks instead of touching it.</summary>
+    public static readonly Vector2 ButtonLabelPadding = new(-44, -12);
 }

@@ -10,20 +10,20 @@ namespace Moonpetal.Game.Templates;
 /// <summary>The message box and the two reward notices.</summary>
 public static class PopupTemplates
 {
-    /// <summary>"Prefabs/Popup/messageBox".</summary>
+    /// <summary>"Prefabs/Popup/messageBox": its title, text and OK label are the caller's.</summary>
     public static GameObject MessageBox(Transform? parent)
     {
-        var (root, box) = PopupKit.Frame("messageBox", parent, new(780, 560), "Info");
+        var (root, box) = PopupKit.Frame("messageBox", parent, new(780, 560), "");
         var content = UiKit.Rect("content", box.Transform, Vector2.Zero, Vector2.One, UiKit.Centre, new(0, 10), new(-150, -300));
         UiKit.Stretch("Text", content.Transform).Label("", 44, UiKit.Cream, Engine.Rendering.FontFace.Text);
-        PopupKit.TextButton("btnOk", box.Transform, PopupKit.Bottom, new(0, 100), "Ok");
+        PopupKit.TextButton("btnOk", box.Transform, PopupKit.Bottom, new(0, 100), "");
         return root;
     }
 
     /// <summary>"Prefabs/Fx/fxGetReward": one reward, shown big with rays behind it.</summary>
     public static GameObject FxGetReward(Transform? parent)
     {
-        var (root, box) = PopupKit.Frame("fxGetReward", parent, new(640, 600), "Reward");
+        var (root, box) = LocalizedKit.Frame("fxGetReward", parent, new(640, 600), "reward.title");
         var info = UiKit.Rect("rewardInfo", box.Transform, new(0, 20), new(520, 300));
         UiKit.Rect("rays", info.Transform, Vector2.Zero, new(420, 420)).Image(UiArt.Sprite("fx_reward_rays"), UiKit.Gold.WithAlpha(0.7f));
         var iconRt = UiKit.Rect("icon", info.Transform, Vector2.Zero, new(160, 160));
@@ -36,7 +36,7 @@ public static class PopupTemplates
         value.OutlineWidth = 3;
         var prefix = UiKit.Rect("prefix", value.Transform, new(0, 0.5f), new(0, 0.5f), new(1, 0.5f), new(40, -6), new(60, 60))
             .Label("", 44, UiKit.Cream);
-        PopupKit.TextButton("btnCollect", box.Transform, PopupKit.Bottom, new(0, 96), "Collect");
+        LocalizedKit.TextButton("btnCollect", box.Transform, PopupKit.Bottom, new(0, 96), "reward.collect");
         root.AddComponent(new FxGetRewardScr { rewardIcon = icon, rewardValue = value, rewardPrefix = prefix });
         WireCollect(root);
         return root;
@@ -45,12 +45,12 @@ public static class PopupTemplates
     /// <summary>"Prefabs/Fx/fxGetRewardList": a row per reward.</summary>
     public static GameObject FxGetRewardList(Transform? parent)
     {
-        var (root, box) = PopupKit.Frame("fxGetRewardList", parent, new(820, 620), "Rewards");
+        var (root, box) = LocalizedKit.Frame("fxGetRewardList", parent, new(820, 620), "reward.listTitle");
         var list = UiKit.Rect("rewardList", box.Transform, new(0, 30), new(700, 240));
         list.GameObject.AddComponent(new HorizontalRow { spacing = 20 });
         var row = new Template("rewardRow", RewardRow);
         var shown = RewardRow(list.Transform);
-        PopupKit.TextButton("btnCollect", box.Transform, PopupKit.Bottom, new(0, 96), "Collect");
+        LocalizedKit.TextButton("btnCollect", box.Transform, PopupKit.Bottom, new(0, 96), "reward.collect");
         root.AddComponent(new FxGetRewardListScr { tfRewardList = list.Transform, rewardPrefab = shown, rewardRowTemplate = row });
         WireCollect(root);
         return root;

@@ -17,7 +17,8 @@ public static class ServiceTemplates
         // Each panel is a little more than half the screen so the seam is hidden under the clasp.
         var left = Panel("goLeft", root.Transform, new(0, 0), "curtain_left");
         var right = Panel("goRight", root.Transform, new(1, 0), "curtain_right");
-        var text = UiKit.Rect("txtLoading", root.Transform, Vector2.Zero, new(800, 90)).Label("Loading ...", 42, UiKit.Cream);
+        // The curtain writes its own progress line.
+        var text = UiKit.Rect("txtLoading", root.Transform, Vector2.Zero, new(800, 90)).Label("", 42, UiKit.Cream);
         text.OutlineColor = UiKit.Shade;
         text.OutlineWidth = 3;
         const float hidden = 560f;

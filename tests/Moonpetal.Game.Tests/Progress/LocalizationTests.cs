@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
@@ -35,7 +36,7 @@ public class LocalizationTests
         var world = World(stored, table.Split(','));
         Assert.Equal(chosen, LocalizationManager.CurrentLanguage);
         Assert.Equal(chosen, world.Store.GetString(LocalizationManager.LanguagePrefKey, ""));
-        Assert.Equal("hello" + Array.IndexOf(table.Split(','), chosen), LocalizationManager.Tr("hello"));
+        Assert.Equal("hello" + Array.IndexOf(table.Split(','), chosen), LocalizationManager.Instance.Resolve("hello"));
     }
 
     [Fact]
@@ -120,29 +121,81 @@ public class LocalizationTests
         }
     }
 
-    public static TheoryData<string, string, string, string> Languages => new()
+    public static TheoryData<string, string, string> Languages => new()
     {
-        // language, the settings title, the music status, the first day's label
-        { "English", "Settings", "ON", "Day 1" },
-        { "French", "Paramètres", "OUI", "Jour 1" },
-        { "German", "Einstellungen", "AN", "Tag 1" },
-        { "Spanish", "Ajustes", "SÍ", "Día 1" },
+        // language, the settings title, the first day's label
+        { "English", "Settings", "Day 1" },
+        { "French", "Paramètres", "Jour 1" },
+        { "German", "Einstellungen", "Tag 1" },
+        { "Spanish", "Ajustes", "Día 1" },
     };
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_fixed_text_of_the_popups_is_in_the_stored_language(string language, string settings, string on, string day1)
+    public void Every_fixed_text_of_the_popups_is_in_the_stored_language(string language, string settings, string day1)
     {
         var world = new ProgressWorld(store => store.SetString(LocalizationManager.LanguagePrefKey, language));
         var (setting, daily) = world.OpenEveryPopup();
 
         Assert.Equal(settings, ProgressWorld.TextAt(setting, "Box/BgTitle/Text"));
-        Assert.Equal(on, ProgressWorld.TextAt(setting, "Box/btnMusic/Text"));
         Assert.Equal(day1, ProgressWorld.TextAt(daily, "Box/day1/ready/dayLabel"));
+        // The switch's status is the stored word the code writes, and no language change overwrites it.
+        Assert.Equal("ON", ProgressWorld.TextAt(setting, "Box/btnMusic/Text"));
+        LocalizationManager.CurrentLanguage = language == "English" ? "French" : "English";
+        Assert.Equal("ON", ProgressWorld.TextAt(setting, "Box/btnMusic/Text"));
+
         var resolvers = world.Popups.GameObject.GetComponentsInChildren<LocaleResolverForText>(includeInactive: true).ToList();
         Assert.True(resolvers.Count > 40);
         Assert.DoesNotContain(world.Errors, e => e.Contains("localization", StringComparison.Ordinal));
         // Resolved labels (the inactive looks resolve when first shown) are never blank.
         Assert.All(resolvers.Where(r => r.GameObject.ActiveInHierarchy), r => Assert.NotEqual("", r.localizedString));
+    }
+
+    /// <summary>A label as its template or scene builder made it, before any screen wrote into it.</summary>
+    private sealed record BuiltLabel(string Where, string Value, string? Key);
+
+    /// <summary>
+    /// Every label of every registered template and of the splash, map and board scenes, taken the
+    /// moment each is built. Screens write their run-time texts later, so a word seen here is either
+    /// a key's text or a text typed into the template.
+    /// </summary>
+    private static List<BuiltLabel> EveryBuiltLabel()
+    {
+        var labels = new List<BuiltLabel>();
+        void Take(GameObject root, string owner)
+        {
+            foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
+                labels.Add(new(owner + ": " + EveryScreen.PathOf(text.Transform), text.Value, text.GetComponent<LocaleResolverForText>()?.Key));
+            foreach (var text in root.GetComponentsInChildren<Engine.Rendering.TextLabel>(includeInactive: true))
+                labels.Add(new(owner + ": " + EveryScreen.PathOf(text.Transform), text.Text, null));
+        }
+
+        EveryScreen.Open(new HostOptions { Content = ProgressWorld.ShippedContent }, built: Take);
+        return labels;
+    }
+
+    [Fact]
+    public void Every_label_of_every_template_and_scene_has_a_key_unless_the_code_writes_it()
+    {
+        var labels = EveryBuiltLabel();
+        // Numbers, counts such as "x3" and clock faces are no words; a code-written label starts blank or with one of those.
+        var typed = labels.Where(l => l.Key is null && Regex.IsMatch(l.Value, @"\p{L}{2}")).Select(l => l.Where + " = " + l.Value);
+        Assert.Empty(typed);
+        Assert.DoesNotContain(labels, l => l.Key == "");
+    }
+
+    [Fact]
+    public void Every_key_a_template_or_scene_uses_has_its_text_in_all_four_languages()
+    {
+        using var table = JsonDocument.Parse(ProgressWorld.ShippedContent.ReadText(LocalizationManager.tableResourcePath)!);
+        var rows = table.RootElement.GetProperty("locales").EnumerateArray().ToDictionary(r => r.GetProperty("key").GetString()!);
+        var missing = new List<string>();
+        foreach (var key in EveryBuiltLabel().Select(l => l.Key).OfType<string>().Distinct())
+        foreach (var language in new[] { "English", "French", "German", "Spanish" })
+        {
+            if (!rows.TryGetValue(key, out var row) || !row.TryGetProperty(language, out var text) || string.IsNullOrWhiteSpace(text.GetString()))
+                missing.Add(key + " / " + language);
+        }
+        Assert.Empty(missing);
     }
 }

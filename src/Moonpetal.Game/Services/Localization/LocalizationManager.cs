@@ -126,9 +126,6 @@ public sealed class LocalizationManager : Behaviour
         }
     }
 
-    /// <summary>The key's text in the current language, for texts that code sets.</summary>
-    public static string Tr(string key) => Instance.Resolve(key);
-
     public IReadOnlyList<string> GetLanguages() => _availableLanguages;
 
     /// <summary>Every key of the table, creating the service first when needed.</summary>

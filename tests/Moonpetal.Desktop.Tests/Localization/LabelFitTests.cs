@@ -1,0 +1,61 @@
+using Moonpetal.Desktop.Rendering;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Storage;
+using Moonpetal.Engine.Ui;
+using Moonpetal.Game.Services.Localization;
+using Moonpetal.Game.Tests.Progress;
+
+namespace Moonpetal.Desktop.Tests.Localization;
+
+/// <summary>Every localized label of every screen, laid out with the game's fonts as the desktop draws it.</summary>
+public class LabelFitTests
+{
+    private static readonly FileContentSource content = new(FileContentSource.FindContentRoot());
+    // The play window: 600 pixels for the 960 design units.
+    private const float pixelsPerUnit = 600f / 960f;
+    // Best fit would squeeze a text down to half size; below this it reads small beside its neighbours.
+    private const float smallest = 0.7f;
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("French")]
+    [InlineData("German")]
+    [InlineData("Spanish")]
+    public void Every_localized_label_fits_its_plate_at_a_readable_size(string language)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(LocalizationManager.LanguagePrefKey, language);
+        var drawer = new TextDrawer(content);
+        var cramped = new List<string>();
+        var measured = 0;
+
+        void Measure(IReadOnlyList<GameObject> roots, string owner)
+        {
+            // Every hidden look, page and state is shown, so each label is resolved and laid out.
+            foreach (var root in roots) ShowAll(root);
+            ((HeadlessHost)GameHost.Current).RunFrames(1);
+            foreach (var resolver in roots.Where(r => r.IsAlive()).SelectMany(r => r.GetComponentsInChildren<LocaleResolverForText>()))
+            {
+                var label = resolver.GetComponent<Text>()!;
+                var layout = drawer.LayoutUi(label, label.RectTransform!.Rect, pixelsPerUnit);
+                measured++;
+                var scale = layout is null ? 0f : layout.Font!.FontSize / (label.FontSize * pixelsPerUnit);
+                if (layout is null || !layout.Fits || scale < smallest)
+                    cramped.Add($"{owner}: {EveryScreen.PathOf(label.Transform)} \"{label.Value}\" at {scale:P0}");
+            }
+        }
+
+        EveryScreen.Open(new HostOptions { Content = content, Store = store, ViewportWidth = 600, ViewportHeight = 1000 }, shown: Measure);
+        Assert.Empty(cramped);
+        Assert.NotEqual(0, measured);
+    }
+
+    private static void ShowAll(GameObject go)
+    {
+        go.SetActive(true);
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) ShowAll(t.GetChild(i).GameObject);
+    }
+}
