@@ -251,9 +251,14 @@ public sealed partial class BoardManager
     /// <summary>Every frame in <c>falldownAfterExplore</c>: waits until every falling tile has landed.</summary>
     public void ProcessFallDownCellAfterExplore()
     {
+        if (AllFallingArrived()) gameBoardState = GameBoardState.animateFalldownAfterExplore;
+    }
+
+    private bool AllFallingArrived()
+    {
         foreach (var cell in lstFallingDownCell)
-            if (!cell.isMoveToDestComplete) return;
-        gameBoardState = GameBoardState.animateFalldownAfterExplore;
+            if (!cell.isMoveToDestComplete) return false;
+        return true;
     }
 
     /// <summary>The landed tiles are searched: a match explodes, a board without moves shuffles, else the move ends.</summary>
