@@ -21,6 +21,7 @@ public sealed partial class BoardManager
     public int waitTimeAppearCatIfInGoal;
 
     private const int maxPassesPerPhase = 201;
+    private Func<bool>? straightPass, diagonalPass;
     private readonly List<CellType> specialTargets = new(3);
 
     /// <summary>Computes the whole fall, starts every moved tile on its path and waits for them.</summary>
@@ -38,8 +39,8 @@ public sealed partial class BoardManager
         bool straight, diagonal;
         do
         {
-            straight = RunPhase(FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
-            diagonal = RunPhase(FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:");
+            straight = RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
+            diagonal = RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:");
         } while (straight || diagonal);
     }
 
