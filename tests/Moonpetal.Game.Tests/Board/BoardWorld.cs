@@ -61,6 +61,25 @@ public sealed class BoardWorld
     public bool RunUntilState(GameBoardState state, int frameLimit = 5000) =>
         Host.RunUntil(() => BoardManager.me is { } bm && bm.gameBoardState == state, frameLimit);
 
+    /// <summary>
+    /// Gives every tile of a board the kind its picture shows (as <see cref="BoardText.Board"/>
+    /// draws them), undoing what the start-match removal changed.
+    /// </summary>
+    public void Paint(string[] rows, int board = 1)
+    {
+        var grid = Bm.GetListCellOnBoard(board);
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var line = rows[i].Replace(" ", "");
+            for (var c = 0; c < line.Length; c++)
+            {
+                var type = BoardText.TypeOf(line[c]);
+                if (type is CellType.nouse or CellType.random) continue;
+                grid[rows.Length - 1 - i][c].ChangeCellType(type);
+            }
+        }
+    }
+
     public CellOnBoard Cell(int row, int col, int board = 1) => Bm.GetListCellOnBoard(board)[row][col];
 
     public Vector2 ScreenOf(CellOnBoard cell)
@@ -110,16 +129,7 @@ public static class BoardText
             sb.Append(CultureInfo.InvariantCulture, $"{{\"r\": {r}, \"cs\": [");
             for (var c = 0; c < line.Length; c++)
             {
-                var t = line[c] switch
-                {
-                    >= '1' and <= '6' => line[c] - '0',
-                    '.' => (int)CellType.nouse,
-                    'h' => (int)CellType.heart2,
-                    'k' => (int)CellType.rock,
-                    'e' => (int)CellType.empty,
-                    '0' => 0,
-                    _ => throw new ArgumentException("unknown cell " + line[c]),
-                };
+                var t = (int)TypeOf(line[c]);
                 var topPlayable = spawn && line[c] != '.' && Enumerable.Range(0, i).All(j => rows[j].Replace(" ", "")[c] == '.');
                 var more = extra?.Invoke(r, c);
                 sb.Append(CultureInfo.InvariantCulture, $"{{\"c\": {c}, \"t\": {t}{(topPlayable ? ", \"spos\": 1" : "")}{(more is null ? "" : ", " + more)}}}");
@@ -130,6 +140,17 @@ public static class BoardText
         }
         return sb.Append("]}").ToString();
     }
+
+    public static CellType TypeOf(char cell) => cell switch
+    {
+        >= '1' and <= '6' => (CellType)(cell - '0'),
+        '.' => CellType.nouse,
+        'h' => CellType.heart2,
+        'k' => CellType.rock,
+        'e' => CellType.empty,
+        '0' => CellType.random,
+        _ => throw new ArgumentException("unknown cell " + cell),
+    };
 
     public static string Level(string[] boards, string goal = "[{\"t\": 1, \"require\": 99}]", int move = 20, string teleport = "[]",
         int score1 = 100, int score2 = 200, int score3 = 300, int chargeNeed = 1000, int chargePerTile = 1) =>
