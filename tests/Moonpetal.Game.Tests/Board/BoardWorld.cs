@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Moonpetal.Engine.Audio;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Rendering;
@@ -24,11 +25,14 @@ public sealed class BoardWorld
     public BoardManager Bm => BoardManager.me ?? throw new InvalidOperationException("The board scene is not up.");
     public int Level { get; }
 
-    public BoardWorld(string levelText, int level = 2, int seed = 1, bool skipToDeadlines = false, Action<HeadlessHost>? beforeBoard = null)
+    /// <param name="withSounds">Reads the game's own content behind the level, so sounds load and can be heard in tests.</param>
+    public BoardWorld(string levelText, int level = 2, int seed = 1, bool skipToDeadlines = false, Action<HeadlessHost>? beforeBoard = null,
+        bool withSounds = false)
     {
         Level = level;
-        var content = new MemoryContentSource();
-        content.AddText(Defines.levelPath + level.ToString(CultureInfo.InvariantCulture), levelText);
+        var levels = new MemoryContentSource();
+        levels.AddText(Defines.levelPath + level.ToString(CultureInfo.InvariantCulture), levelText);
+        IContentSource content = withSounds ? new LayeredContent(levels, new FileContentSource(FileContentSource.FindContentRoot())) : levels;
         Host = new HeadlessHost(new HostOptions { Content = content, Seed = seed }) { SkipToDeadlines = skipToDeadlines };
         Log = Host.Logger.Capture();
         GameSetup.Start(Host);
@@ -80,6 +84,16 @@ public sealed class BoardWorld
         }
     }
 
+    /// <summary>Runs until the current wave has hit its cells, and returns what it hit.</summary>
+    public MatchedCellResult<CellOnBoard> Wave()
+    {
+        Assert.True(Host.RunUntil(() => Bm is { gameBoardState: GameBoardState.exploringCell, isDoneExploreCell: true }, 2000), "a wave runs");
+        return Bm.matchedCellResult!;
+    }
+
+    /// <summary>Sound effects played so far, by clip name.</summary>
+    public List<string> Sounds => ((SilentAudioBackend)Host.Audio.Backend).Played;
+
     public CellOnBoard Cell(int row, int col, int board = 1) => Bm.GetListCellOnBoard(board)[row][col];
 
     public Vector2 ScreenOf(CellOnBoard cell)
@@ -91,13 +105,20 @@ public sealed class BoardWorld
     /// <summary>Press on one tile, drag onto the other and release, as a player swaps.</summary>
     public void Drag(CellOnBoard from, CellOnBoard to) => Host.Drag(ScreenOf(from), ScreenOf(to));
 
-    /// <summary>Two quick taps on a tile, the second <paramref name="secondsBetween"/> after the first.</summary>
-    public void DoubleTap(CellOnBoard cell, double secondsBetween)
+    /// <summary>A tap: the pointer goes down on the tile in one frame and up in the next.</summary>
+    public void Tap(CellOnBoard cell)
     {
-        var at = ScreenOf(cell);
-        Host.Click(at);
-        Host.RunSeconds(Math.Max(0, secondsBetween - 2 * Host.Step));
-        Host.Click(at);
+        Host.PointerAt(ScreenOf(cell)).PointerDown().Frame();
+        Host.PointerUp().Frame();
+    }
+
+    /// <summary>A tap on <paramref name="cell"/> whose press comes <paramref name="seconds"/> of wall-clock time after <paramref name="since"/>.</summary>
+    public void TapAt(CellOnBoard cell, DateTime since, double seconds)
+    {
+        var clock = Host.Clock;
+        var step = TimeSpan.FromSeconds(Host.Step);
+        Assert.True(Host.RunUntil(() => clock.Now + step >= since.AddSeconds(seconds)));
+        Tap(cell);
     }
 
     public string[] Types(int board = 1) =>
@@ -106,6 +127,14 @@ public sealed class BoardWorld
     public bool Logged(string text) => Log.Any(e => e.Text == text);
 
     public bool LoggedStart(string prefix) => Log.Any(e => e.Text.StartsWith(prefix, StringComparison.Ordinal));
+}
+
+/// <summary>The level texts of a test in front of the game's own content.</summary>
+public sealed class LayeredContent(IContentSource front, IContentSource back) : IContentSource
+{
+    public string? ReadText(string path) => front.ReadText(path) ?? back.ReadText(path);
+
+    public byte[]? ReadBytes(string relativeFile) => front.ReadBytes(relativeFile) ?? back.ReadBytes(relativeFile);
 }
 
 /// <summary>Level texts drawn as pictures: one character a cell, the top row first.</summary>
