@@ -37,10 +37,13 @@ public sealed class BoardWorld
         Log = Host.Logger.Capture();
         GameSetup.Start(Host);
         Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000), "start-up reaches the map");
+        // Start-up turns the log off outside development runs; the board's log lines are part of what is tested.
+        Host.Logger.Enabled = true;
         beforeBoard?.Invoke(Host);
         BoardManager.selectedLevel = level;
         Host.Scenes.LoadScene(BoardScene.name);
-        Assert.True(Host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, 100), "the level-task popup opens");
+        Assert.True(Host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, 100),
+            "the level-task popup opens; log: " + string.Join(" | ", Log.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)));
     }
 
     /// <summary>Closes the level-task popup and runs until the board is ready.</summary>
@@ -59,6 +62,8 @@ public sealed class BoardWorld
         var popup = Popup(name) ?? throw new Xunit.Sdk.XunitException("no popup " + name);
         popup.Close();
     }
+
+    public bool RunUntil(Func<bool> condition, int frameLimit = 5000) => Host.RunUntil(condition, frameLimit);
 
     public bool RunUntilReady(int frameLimit = 5000) => RunUntilState(GameBoardState.ready, frameLimit);
 
@@ -161,7 +166,8 @@ public static class BoardText
                 var t = (int)TypeOf(line[c]);
                 var topPlayable = spawn && line[c] != '.' && Enumerable.Range(0, i).All(j => rows[j].Replace(" ", "")[c] == '.');
                 var more = extra?.Invoke(r, c);
-                sb.Append(CultureInfo.InvariantCulture, $"{{\"c\": {c}, \"t\": {t}{(topPlayable ? ", \"spos\": 1" : "")}{(more is null ? "" : ", " + more)}}}");
+                var own = more?.Contains("\"t\"", StringComparison.Ordinal) == true ? "" : $", \"t\": {t}";
+                sb.Append(CultureInfo.InvariantCulture, $"{{\"c\": {c}{own}{(topPlayable ? ", \"spos\": 1" : "")}{(more is null ? "" : ", " + more)}}}");
                 if (c < line.Length - 1) sb.Append(", ");
             }
             sb.Append("]}");
