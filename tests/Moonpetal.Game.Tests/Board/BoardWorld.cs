@@ -22,6 +22,7 @@ public sealed class BoardWorld
 {
     public HeadlessHost Host { get; }
     public List<LogEntry> Log { get; }
+    public Engine.Storage.IKeyValueStore Store => Host.Store;
     public BoardManager Bm => BoardManager.me ?? throw new InvalidOperationException("The board scene is not up.");
     public int Level { get; }
 
@@ -56,6 +57,14 @@ public sealed class BoardWorld
 
     public PopupScr? Popup(string name) =>
         Bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<PopupScr>();
+
+    /// <summary>Presses a button of a popup by its path inside the popup ("Box/btnBuyMove").</summary>
+    public void PressButton(string popup, string path)
+    {
+        var button = Popup(popup)?.GameObject.Find(path)?.GetComponent<Engine.Ui.Button>()
+                     ?? throw new Xunit.Sdk.XunitException("no button " + path + " on " + popup);
+        button.OnClick.Invoke();
+    }
 
     public void ClosePopup(string name)
     {
