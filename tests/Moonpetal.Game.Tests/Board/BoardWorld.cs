@@ -143,6 +143,27 @@ public sealed class BoardWorld
     public bool LoggedStart(string prefix) => Log.Any(e => e.Text.StartsWith(prefix, StringComparison.Ordinal));
 }
 
+/// <summary>A board scene whose level may not even load: it stops as soon as the board manager is up.</summary>
+public sealed class BoardWorldWithoutTask
+{
+    public HeadlessHost Host { get; }
+    public BoardManager Bm => BoardManager.me!;
+
+    public BoardWorldWithoutTask(string levelText, int level = 2)
+    {
+        var content = new MemoryContentSource();
+        content.AddText(Defines.levelPath + level.ToString(CultureInfo.InvariantCulture), levelText);
+        Host = new HeadlessHost(new HostOptions { Content = content });
+        GameSetup.Start(Host);
+        Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000));
+        BoardManager.selectedLevel = level;
+        Host.Scenes.LoadScene(BoardScene.name);
+        Assert.True(Host.RunUntil(() => BoardManager.me is not null && Popup(Defines.PrefabName.messageBox) is not null, 100));
+    }
+
+    public PopupScr? Popup(string name) => Bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<PopupScr>();
+}
+
 /// <summary>The level texts of a test in front of the game's own content.</summary>
 public sealed class LayeredContent(IContentSource front, IContentSource back) : IContentSource
 {
