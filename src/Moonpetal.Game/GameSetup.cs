@@ -21,6 +21,7 @@ public static class GameSetup
         r.RegisterTemplate(Defines.PrefabPath.popup + Defines.PrefabName.messageBox, PopupTemplates.MessageBox);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetReward, PopupTemplates.FxGetReward);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetRewardList, PopupTemplates.FxGetRewardList);
+        r.RegisterTemplate(Services.Localization.LocalizationManager.templatePath, LocalizationTemplate.Build);
 
         var popup = Defines.PrefabPath.popup;
         r.RegisterTemplate(popup + Defines.PrefabName.selectBooster, LevelPopupTemplates.SelectBooster);
@@ -28,6 +29,10 @@ public static class GameSetup
         r.RegisterTemplate(popup + Defines.PrefabName.levelLose, LevelPopupTemplates.LevelLose);
         r.RegisterTemplate(popup + Defines.PrefabName.fastBuyBooster, LevelPopupTemplates.FastBuyBooster);
         r.RegisterTemplate(popup + Defines.PrefabName.howToPlay, LevelPopupTemplates.HowToPlay);
+        r.RegisterTemplate(popup + Defines.PrefabName.dailyBonus, DailyBonusTemplate.Build);
+        r.RegisterTemplate(popup + Defines.PrefabName.achievement, AchievementTemplate.Build);
+        r.RegisterTemplate(popup + Defines.PrefabName.turnTable, TurnTableTemplate.Build);
+        r.RegisterTemplate(popup + Defines.PrefabName.setting, SettingTemplate.Build);
         r.RegisterTemplate(popup + Defines.PrefabName.levelTask, BoardPopupTemplates.LevelTask);
         r.RegisterTemplate(popup + Defines.PrefabName.levelPause, BoardPopupTemplates.LevelPause);
         r.RegisterTemplate(popup + Defines.PrefabName.confirmLeave, BoardPopupTemplates.ConfirmLeave);
@@ -57,6 +62,8 @@ public static class GameSetup
         r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeamDotRoot, FlightTemplates.SameTypeFxBeamDotRoot);
         r.RegisterTemplate(fx + Defines.PrefabName.sameTypeFxBeamDotChild, FlightTemplates.SameTypeFxBeamDotChild);
         r.RegisterTemplate(fx + Defines.PrefabName.tileHint, FlightTemplates.TileHint);
+
+        r.RegisterTemplate(Defines.PrefabPath.common + Defines.PrefabName.mapNode, MapTemplates.MapNode);
     }
 
     /// <summary>Installs the game and opens its first scene, as the platform does at launch.</summary>

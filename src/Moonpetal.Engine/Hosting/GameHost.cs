@@ -18,6 +18,9 @@ public sealed class HostOptions
     public int ViewportWidth { get; init; } = 960;
     public int ViewportHeight { get; init; } = 1600;
     public bool IsDevelopment { get; init; }
+
+    /// <summary>A level to open directly after start-up (the desktop's --level), or null.</summary>
+    public int? StartLevel { get; init; }
 }
 
 /// <summary>
@@ -42,6 +45,7 @@ public class GameHost
         ViewportWidth = options.ViewportWidth;
         ViewportHeight = options.ViewportHeight;
         IsDevelopment = options.IsDevelopment;
+        StartLevel = options.StartLevel;
         Routines = new RoutineScheduler(Time);
         Lifecycle = new Lifecycle(Routines, Time);
         Scenes = new SceneService(Lifecycle);
@@ -85,6 +89,9 @@ public class GameHost
 
     public virtual RuntimePlatform Platform => RuntimePlatform.Headless;
     public bool IsDevelopment { get; }
+
+    /// <summary>The level asked for on the command line, for start-up to open; null for the usual start.</summary>
+    public int? StartLevel { get; }
 
     public int ViewportWidth { get; private set; }
     public int ViewportHeight { get; private set; }

@@ -84,7 +84,7 @@ public static class BoardHud
         freeCoin.GameObject.SetActive(false);
 
         // The goals, in a row under the bar.
-        var row = UiKit.Rect("goalContainer", top, TopCentre, TopCentre, TopCentre, new(-110, -262), new(640, 170)).Transform;
+        var row = UiKit.Rect("goalContainer", top, TopCentre, TopCentre, TopCentre, new(-110, -330), new(640, 170)).Transform;
         var goals = new List<LevelGoalOnBoard>(goalSlots);
         for (var i = 0; i < goalSlots; i++)
             goals.Add(GoalSlot(row, i));

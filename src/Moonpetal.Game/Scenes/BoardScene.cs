@@ -26,7 +26,7 @@ public static class BoardScene
     {
         if (SplashScr.SendBackToSplashIfNeeded()) return;
         SceneKit.Camera(Defines.dCamera2dSizeGamePlay);
-        var background = SceneKit.Background("board_bg");
+        var background = SceneKit.Background("bg_board");
         var (goals, boosters) = BoardHud.Build(background.Transform);
         BoardWitch.Build(background.Transform);
 

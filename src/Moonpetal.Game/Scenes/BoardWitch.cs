@@ -12,7 +12,9 @@ public static class BoardWitch
 {
     public static void Build(Transform layer)
     {
-        var witch = UiKit.Rect("Witch", layer, new(1, 1), new(1, 1), new(1, 1), new(-10, -222), new(220, 240)).Transform;
+        var witch = UiKit.Rect("Witch", layer, new(1, 1), new(1, 1), new(1, 1), new(-12, -392), new(220, 240)).Transform;
+        // Standing on the board's top right corner, clear of the level number and the star bar.
+        witch.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         Pose(witch, "witchIdle", new AnimationClip("Idle", 3f, loop: true)
             .Scale("body", 1f, 1.03f, 0f, 1.5f, Ease.InOutQuad)
             .Scale("body", 1.03f, 1f, 1.5f, 1.5f, Ease.InOutQuad)

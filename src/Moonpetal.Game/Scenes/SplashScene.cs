@@ -19,11 +19,11 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         SceneKit.Camera(Defines.dCamera2dSize);
-        var background = SceneKit.Background("splash_bg");
+        var background = SceneKit.Background("bg_splash");
         SceneKit.Config(out _);
 
         var logo = UiKit.Rect("logo", background.Transform, new(0.5f, 0.62f), new(0.5f, 0.62f), UiKit.Centre, Vector2.Zero, new(820, 420));
-        logo.Image(UiArt.Sprite("logo")).PreserveAspect = true;
+        logo.Image(UiArt.Texture("logo")).PreserveAspect = true;
         logo.GameObject.AddComponent(new ButtonAnimator { _period = 4f, _scaleMult = 1.03f });
 
         var loading = UiKit.Rect("lblLoading", background.Transform, new(0.5f, 0.12f), new(0.5f, 0.12f), UiKit.Centre, Vector2.Zero, new(860, 80))

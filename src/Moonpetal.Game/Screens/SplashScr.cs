@@ -92,9 +92,16 @@ public sealed class SplashScr : Behaviour
     {
         yield return null;
         while (isShowQuit) yield return null;
+        var next = nextSceneName;
+        // A level asked for at launch (the desktop's --level) is opened straight after start-up.
+        if (GameHost.Current.StartLevel is { } level)
+        {
+            Board.BoardManager.selectedLevel = level;
+            next = Scenes.BoardScene.name;
+        }
         // Without a curtain among the templates the change still happens, only uncovered.
-        if (ChangeScreenScr.instance is { } curtain) curtain.ChangeScene(nextSceneName);
-        else SceneManager.LoadScene(nextSceneName);
+        if (ChangeScreenScr.instance is { } curtain) curtain.ChangeScene(next);
+        else SceneManager.LoadScene(next);
     }
 
     protected override void Update()

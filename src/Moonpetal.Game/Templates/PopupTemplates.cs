@@ -15,7 +15,7 @@ public static class PopupTemplates
     {
         var (root, box) = PopupKit.Frame("messageBox", parent, new(780, 560), "Info");
         var content = UiKit.Rect("content", box.Transform, Vector2.Zero, Vector2.One, UiKit.Centre, new(0, 10), new(-150, -300));
-        UiKit.Stretch("Text", content.Transform).Label("", 44, UiKit.Ink, Engine.Rendering.FontFace.Text);
+        UiKit.Stretch("Text", content.Transform).Label("", 44, UiKit.Cream, Engine.Rendering.FontFace.Text);
         PopupKit.TextButton("btnOk", box.Transform, PopupKit.Bottom, new(0, 100), "Ok");
         return root;
     }

@@ -17,7 +17,7 @@ public static class ServiceTemplates
         // Each panel is a little more than half the screen so the seam is hidden under the clasp.
         var left = Panel("goLeft", root.Transform, new(0, 0), "curtain_left");
         var right = Panel("goRight", root.Transform, new(1, 0), "curtain_right");
-        var text = UiKit.Rect("txtLoading", root.Transform, Vector2.Zero, new(800, 90)).Label("Loading ...", 52, UiKit.Cream);
+        var text = UiKit.Rect("txtLoading", root.Transform, Vector2.Zero, new(800, 90)).Label("Loading ...", 42, UiKit.Cream);
         text.OutlineColor = UiKit.Shade;
         text.OutlineWidth = 3;
         const float hidden = 560f;
@@ -38,7 +38,8 @@ public static class ServiceTemplates
     {
         // Anchored to its own edge, stretched over the full height, 540 of the 960 units wide.
         var rt = UiKit.Rect(name, parent, side, new(side.X, 1), new(side.X, 0.5f), Vector2.Zero, new(540, 0));
-        rt.Image(UiArt.Sprite(sprite) ?? null, UiArt.Sprite(sprite) is null ? UiKit.Shade : null, sliced: true);
+        var picture = UiArt.Texture(sprite);
+        rt.Image(picture, picture is null ? UiKit.Shade : null);
         return rt.GameObject;
     }
 

@@ -127,4 +127,15 @@ public class BoardGridTests
         Assert.Contains(board.RandomCellType([.. kinds]), kinds);
         Assert.Contains(world.Log, e => e.Text.StartsWith("RandomCellType: every kind is excluded"));
     }
+
+    [Fact]
+    public void Live_tiles_own_their_positions_so_moving_one_leaves_the_start_data_alone()
+    {
+        var world = new BoardViewWorld();
+        var board = world.Board(LevelFixture.BoardText(2, 2));
+        var tile = board.lstCell[1][0];
+        tile.cellData.p.r = 0;
+        Assert.Equal(1, board.GetCellStartLevel(1, 0).p.r);
+        Assert.NotSame(board.boardData.cellsStartLevel[1][0].p, tile.cellData.p);
+    }
 }

@@ -153,4 +153,13 @@ public class StartUpTests
         host.RunFrames(2);
         Assert.Equal(SplashScene.name, host.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void A_level_asked_for_at_launch_opens_after_start_up()
+    {
+        var host = new HeadlessHost(new HostOptions { StartLevel = 7 });
+        GameSetup.Start(host);
+        Assert.True(host.RunUntil(() => host.Scenes.ActiveScene.Name == BoardScene.name, 2000));
+        Assert.Equal(7, Moonpetal.Game.Board.BoardManager.selectedLevel);
+    }
 }

@@ -55,6 +55,9 @@ public sealed partial class BoardUI
     public void CreateCellViews(int r, int c, Vector3 pos)
     {
         var data = boardData.cellsStartLevel[r][c].Clone();
+        // A clone shares its position record, but live tiles trade positions: each gets its own,
+        // so the start data never moves with them.
+        data.p = new CellPos(data.p.r, data.p.c);
         var key = data.dictKey;
         if (data.cellType == CellType.nouse)
         {

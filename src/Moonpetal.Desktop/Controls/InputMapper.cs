@@ -1,0 +1,53 @@
+using Microsoft.Xna.Framework.Input;
+using Moonpetal.Desktop.Display;
+using Moonpetal.Engine.Input;
+
+namespace Moonpetal.Desktop.Controls;
+
+/// <summary>
+/// Hands the mouse and keyboard to the engine before each frame: the mouse is the touch pointer
+/// in viewport pixels (origin at the viewport's bottom left), the wheel scrolls, Escape is the
+/// back key.
+/// </summary>
+internal sealed class InputMapper
+{
+    private const float WheelUnitsPerNotch = 120f;
+
+    private static readonly (Keys Key, KeyCode Code)[] KeyMap =
+    [
+        (Keys.Escape, KeyCode.Escape),
+        (Keys.Space, KeyCode.Space),
+        (Keys.Enter, KeyCode.Return),
+        (Keys.F11, KeyCode.F11),
+        (Keys.Left, KeyCode.LeftArrow),
+        (Keys.Right, KeyCode.RightArrow),
+        (Keys.Up, KeyCode.UpArrow),
+        (Keys.Down, KeyCode.DownArrow),
+    ];
+
+    private int? lastWheel;
+    private bool f11Held;
+
+    /// <summary>Writes this frame's raw state; returns true on the frame F11 goes down.</summary>
+    public bool Apply(InputService input, MouseState mouse, KeyboardState keys, PixelRect viewport, bool windowActive)
+    {
+        var (x, y, left) = SdlMouse.Read() ?? (mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
+        input.SetPointer(ToViewport(x, y, viewport));
+        // A press that began in another window, or focus lost mid-drag, must not stay held.
+        input.SetButton(windowActive && left);
+
+        if (lastWheel is { } last && windowActive) input.AddScroll((mouse.ScrollWheelValue - last) / WheelUnitsPerNotch);
+        lastWheel = mouse.ScrollWheelValue;
+
+        foreach (var (key, code) in KeyMap) input.SetKey(code, windowActive && keys.IsKeyDown(key));
+
+        var f11 = windowActive && keys.IsKeyDown(Keys.F11);
+        var toggled = f11 && !f11Held;
+        f11Held = f11;
+        return toggled;
+    }
+
+    /// <summary>Window pixels (origin top left) to viewport pixels (origin bottom left).</summary>
+    public static System.Numerics.Vector2 ToViewport(int windowX, int windowY, PixelRect viewport) =>
+        new(windowX - viewport.X, viewport.Bottom - windowY);
+}

@@ -1,0 +1,34 @@
+using System.Runtime.InteropServices;
+
+namespace Moonpetal.Desktop.Controls;
+
+/// <summary>
+/// The mouse as SDL last saw it in our window. MonoGame's own mouse state stops following the
+/// pointer while a button is held when the window lacks focus flags (X servers without a window
+/// manager), which would freeze every drag; SDL's event-fed state keeps following it.
+/// </summary>
+internal static unsafe class SdlMouse
+{
+    private static readonly delegate* unmanaged<int*, int*, uint> getMouseState = Load();
+
+    /// <summary>Window pixels and whether the left button is down, or null when SDL cannot be reached.</summary>
+    public static (int X, int Y, bool Left)? Read()
+    {
+        if (getMouseState == null) return null;
+        int x, y;
+        var buttons = getMouseState(&x, &y);
+        return (x, y, (buttons & 1u) != 0);
+    }
+
+    private static delegate* unmanaged<int*, int*, uint> Load()
+    {
+        // MonoGame has loaded SDL already; these are the names it ships under.
+        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+        {
+            if (NativeLibrary.TryLoad(name, typeof(SdlMouse).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var fn))
+                return (delegate* unmanaged<int*, int*, uint>)fn;
+        }
+        return null;
+    }
+}

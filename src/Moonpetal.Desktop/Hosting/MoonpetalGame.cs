@@ -1,0 +1,276 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Moonpetal.Desktop.Audio;
+using Moonpetal.Desktop.Display;
+using Moonpetal.Desktop.Controls;
+using Moonpetal.Desktop.Rendering;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Logging;
+using SteppedWallClock = Moonpetal.Engine.Time.SteppedWallClock;
+using XnaGame = Microsoft.Xna.Framework.Game;
+
+namespace Moonpetal.Desktop.Hosting;
+
+/// <summary>
+/// The desktop window around a host: it feeds the mouse and keys in, runs one engine frame per
+/// update (a variable step with vsync, or a fixed 1/48 s for seeded and screenshot runs), draws
+/// the side bands and the game viewport, takes the screenshot of a --screenshot run, and turns
+/// an unexpected error into a crash report and a message instead of a vanished window.
+/// </summary>
+public sealed class MoonpetalGame : XnaGame
+{
+    public const string Title = "Moonpetal Quest";
+    public const double FixedStep = 1.0 / 48.0;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DesktopOptions options;
+    private readonly DataFolder data;
+    private readonly GameHost host;
+    private readonly Action<GameHost> start;
+    private readonly InputMapper input = new();
+    private FrameRenderer? renderer;
+    private SideBands? bands;
+    private MonoGameAudioBackend? audio;
+    private bool firstFrameDrawn;
+    private bool resizing;
+    private Point windowedSize;
+    private string[]? crashMessage;
+
+    /// <param name="start">Registers and loads the first scene once the window and sound are ready.</param>
+    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start)
+    {
+        this.options = options;
+        this.data = data;
+        this.host = host;
+        this.start = start;
+        var screenshot = options.ScreenshotFile is not null;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            // Screenshots need no pacing: their frames are game time, not real time.
+            SynchronizeWithVerticalRetrace = !screenshot,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = options.FixedStep && !screenshot;
+        TargetElapsedTime = TimeSpan.FromSeconds(FixedStep);
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+    }
+
+    /// <summary>0 after a normal end, 1 after a crash or a failed screenshot.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The game viewport inside the current back buffer.</summary>
+    public PixelRect Viewport => ViewportFit.GameViewport(BackBufferWidth, BackBufferHeight);
+
+    private int BackBufferWidth => GraphicsDevice.PresentationParameters.BackBufferWidth;
+    private int BackBufferHeight => GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+    protected override void Initialize()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (width, height) = options.WindowSize ?? ViewportFit.DefaultWindowSize(display.Width, display.Height);
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        graphics.ApplyChanges();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        renderer = new FrameRenderer(GraphicsDevice, host.Content);
+        bands = new SideBands(GraphicsDevice, renderer.Textures);
+        host.MakeCurrent();
+        audio = MonoGameAudioBackend.TryCreate();
+        if (audio is not null)
+        {
+            host.Audio.Backend = audio;
+            host.AddSystem(audio);
+        }
+        var vp = Viewport;
+        host.SetViewport(vp.Width, vp.Height);
+        start(host);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (crashMessage is not null)
+        {
+            var keys = Keyboard.GetState();
+            if (keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.Enter)) Exit();
+            return;
+        }
+        try
+        {
+            var vp = Viewport;
+            if (input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive)) ToggleBorderlessFullScreen();
+            host.SetViewport(vp.Width, vp.Height);
+            var step = options.FixedStep ? FixedStep : gameTime.ElapsedGameTime.TotalSeconds;
+            if (host.Clock is SteppedWallClock wall) wall.Advance(step);
+            host.RunFrame(step, step);
+            if (host.QuitRequested) Exit();
+        }
+        catch (Exception e)
+        {
+            Crash(e);
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        try
+        {
+            if (crashMessage is not null) DrawCrashMessage();
+            else if (options.ScreenshotFile is { } file && host.Time.UnscaledTimeAsDouble >= options.ScreenshotAt!.Value - 1e-9)
+                TakeScreenshot(file);
+            else
+                DrawFrame();
+        }
+        catch (Exception e) when (crashMessage is null)
+        {
+            Crash(e);
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (firstFrameDrawn) return;
+        firstFrameDrawn = true;
+        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Write($"First frame drawn {ms:0} ms after the process started.");
+    }
+
+    private void DrawFrame()
+    {
+        var vp = Viewport;
+        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, Color.Black, 1f, 0);
+        bands!.Draw(renderer!.Batch, BackBufferWidth, BackBufferHeight, vp, host.Time.UnscaledTimeAsDouble);
+        renderer.Draw(host, vp);
+    }
+
+    /// <summary>Renders the frame off-screen at the window's size, saves it as PNG and ends the run.</summary>
+    private void TakeScreenshot(string file)
+    {
+        var width = BackBufferWidth;
+        var height = BackBufferHeight;
+        using (var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8))
+        {
+            GraphicsDevice.SetRenderTarget(target);
+            DrawFrame();
+            GraphicsDevice.SetRenderTarget(null);
+            try
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                using var stream = File.Create(file);
+                target.SaveAsPng(stream, width, height);
+                Log.Write($"Screenshot {width} x {height} at {host.Time.UnscaledTimeAsDouble:0.###} s saved to {file}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"The screenshot could not be saved to {file}: {e.Message}");
+                ExitCode = 1;
+            }
+        }
+        Exit();
+    }
+
+    private void ToggleBorderlessFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(BackBufferWidth, BackBufferHeight);
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.IsFullScreen = false;
+        }
+        resizing = true;
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == BackBufferWidth && bounds.Height == BackBufferHeight) return;
+        resizing = true;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+
+    private void Crash(Exception e)
+    {
+        var path = data.WriteCrash(e);
+        ExitCode = 1;
+        crashMessage = CrashText.Lines(path);
+        CrashText.TellConsole(path);
+        // A run without a player has no one to read the message.
+        if (options.ScreenshotFile is not null) Exit();
+    }
+
+    private void DrawCrashMessage()
+    {
+        try
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(new Color(20, 14, 48));
+            var batch = renderer!.Batch;
+            GraphicsDevice.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, BackBufferWidth, BackBufferHeight);
+            batch.SetStencil(StencilMode.None);
+            batch.SetProjection(Matrix.CreateOrthographicOffCenter(0, BackBufferWidth, BackBufferHeight, 0, -1, 1));
+            var size = Math.Clamp(BackBufferWidth / 28f, 14f, 32f);
+            for (var i = 0; i < crashMessage!.Length; i++)
+                renderer.Text.DrawPlain(batch, crashMessage[i], size, size, size * (1.5f + 1.4f * i), Color.White);
+            batch.Flush();
+        }
+        // The drawing itself may be what failed; the console and the report already have the news.
+        catch (Exception)
+        {
+            Exit();
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            bands?.Dispose();
+            audio?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
+
+/// <summary>What the player is told after a crash.</summary>
+public static class CrashText
+{
+    public static string[] Lines(string reportPath) =>
+    [
+        "Moonpetal Quest ran into an unexpected problem and has to stop.",
+        "A report was written to:",
+        reportPath,
+        "Press Escape to close.",
+    ];
+
+    public static void TellConsole(string reportPath) =>
+        Console.Error.WriteLine("Moonpetal Quest ran into an unexpected problem and has to stop. A report was written to " + reportPath);
+}

@@ -1,0 +1,202 @@
+using System.Collections;
+using System.Numerics;
+using Moonpetal.Engine;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Rendering;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Time;
+using Moonpetal.Engine.Ui;
+using Moonpetal.Game.Board;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Profile;
+using Moonpetal.Game.Services;
+using Moonpetal.Game.Templates;
+using Moonpetal.Game.Ui;
+
+namespace Moonpetal.Game.Screens;
+
+/// <summary>
+/// The level map's controller: fits the camera, builds the 200 nodes from the profile, places the
+/// witch and the scroll on the level to play next, keeps the gold label and the wheel countdown,
+/// opens the map's popups, and leaves for the board when a level's play is pressed.
+/// </summary>
+public sealed class MapManaagerScr : Behaviour
+{
+    public const string boardSceneName = "Board";
+
+    public Camera? cam;
+    public GameObject? goMapScroll;
+    public Text? txtTotalStar;
+    public Text? txtGold;
+    public Text? txtTurnTableCountdown;
+    public Transform? canvasPopup;
+    public GameConfig gameConfig = new();
+    public SmoothScrollScr? smoothScrollScr;
+    public GameObject? goWitchNodeIcon;
+    public MapNodeScr? mouseDownNode;
+
+    private static readonly WaitForSeconds oneSecond = new(1f);
+
+    protected override void Awake()
+    {
+        var scene = GameObject.Scene;
+        gameConfig.tfFxContainer = scene.Find("fxContainer")?.Transform;
+        GameConfig.me = gameConfig;
+        ResourceManager.me.CacheCommonPrefab(Defines.PrefabName.mapNode);
+
+        smoothScrollScr = goMapScroll?.GetComponent<SmoothScrollScr>();
+        FixGameSize();
+
+        if (txtTotalStar is not null) txtTotalStar.Value = UserData.me.totalStar.ToStringMoney();
+        RefreshGold();
+
+        canvasPopup = scene.Find("canvasPopup")?.Transform;
+        gameConfig.tfPopup = canvasPopup;
+
+        Bind(scene, "canvasUI/btnSetting", OnBtnSettingClick);
+        Bind(scene, "canvasUI/btnTask", OnBtnTaskClick);
+        Bind(scene, "canvasUI/btnTurnTable", OnBtnTurnTableClick);
+        txtTurnTableCountdown = scene.Find("canvasUI/btnTurnTable/text")?.GetComponent<Text>();
+        goWitchNodeIcon = goMapScroll?.Find("witchNodeIcon");
+    }
+
+    private static void Bind(Scene scene, string path, Action handler) =>
+        scene.Find(path)?.GetComponent<Button>()?.OnClick.AddListener(handler);
+
+    protected override void Start()
+    {
+        AudioManager.me.PlayMapMusic();
+        BuildNodes();
+        StartCoroutine(TurnTableCountDown());
+        ProcessDailyBonus();
+    }
+
+    /// <summary>Camera size for the screen's shape; the content starts at the bottom of the map.</summary>
+    public void FixGameSize()
+    {
+        if (cam is null || smoothScrollScr is null) return;
+        var size = (float)Screen.height / Screen.width * Defines.dCamera2dSize / ((float)Defines.designScreenHeight / Defines.designScreenWidth);
+        Log.Write("cCamera2dSize:" + size);
+        cam.OrthographicSize = size;
+        var t = smoothScrollScr.Transform;
+        var y = Defines.dCamera2dSize - size;
+        t.LocalPosition = t.LocalPosition with { Y = y };
+        smoothScrollScr.bottom = y;
+        smoothScrollScr.top = Defines.dCamera2dSize * -2f * (1f / (Defines.designScreenHeight / 240f) + 8f) - y;
+    }
+
+    /// <summary>True while a popup (or a reward notice) is on the popup layer.</summary>
+    public bool HasPopup() => canvasPopup is not null && canvasPopup.ChildCount > 0;
+
+    private void BuildNodes()
+    {
+        if (goMapScroll is null) return;
+        var profile = UserData.me;
+        var unlocked = profile.lastUnlockMapNode;
+        for (var n = 1; n <= Defines.totalMapNode; n++)
+        {
+            var anchor = goMapScroll.Find(MapTemplates.AnchorPath(n));
+            var node = anchor?.GetComponent<MapNodeScr>();
+            if (anchor is null || node is null)
+            {
+                Log.Error("Can not find map node:" + n);
+                continue;
+            }
+            node.mapManaager = this;
+            node.nodeNumber = n;
+
+            var view = ResourceManager.me.CreateCommonPrefabInstanceFromCache(Defines.PrefabName.mapNode);
+            int star = 0;
+            var status = NodeStatus.notYetUnlock;
+            profile.GetCurrentMapNodeInfo(n, ref star, ref status);
+            if (view is not null)
+            {
+                view.SetActive(true);
+                view.Transform.SetParent(anchor.Transform, false);
+                view.Transform.LocalPosition = Vector3.Zero;
+                MapTemplates.ShowNode(view, n, unlocked, star);
+            }
+
+            if (n == unlocked) PlaceOnCurrentNode(anchor.Transform);
+
+            if (n > unlocked)
+            {
+                node.onMouseDown = null;
+                node.onMouseUp = null;
+                continue;
+            }
+            node.onMouseDown = pressed => mouseDownNode = pressed;
+            node.onMouseUp = OnNodeReleased;
+        }
+        MapTemplates.ShowWalk(goMapScroll.Transform, unlocked);
+        goWitchNodeIcon?.GetComponent<MapWitchAvatarScr>()?.StartFloatingAnimation();
+    }
+
+    private void PlaceOnCurrentNode(Transform anchor)
+    {
+        var anchorY = anchor.Position.Y;
+        if (goWitchNodeIcon is not null) goWitchNodeIcon.Transform.Position = anchor.Position;
+        if (smoothScrollScr is null) return;
+        var t = smoothScrollScr.Transform;
+        t.LocalPosition = t.LocalPosition with { Y = -(anchorY + 0.25f * (cam?.OrthographicSize ?? Defines.dCamera2dSize)) };
+        smoothScrollScr.FixPosition();
+    }
+
+    private void OnNodeReleased(MapNodeScr released)
+    {
+        if (mouseDownNode is null) return;
+        if (mouseDownNode.nodeNumber == released.nodeNumber)
+        {
+            var n = released.nodeNumber;
+            Log.Write("Choose node:" + n);
+            SelectBoosterScr.OpenMeAsPopup(canvasPopup, n, popup => OnPlayClick(n, popup.GetListChoosenBooster()));
+        }
+        mouseDownNode = null;
+    }
+
+    /// <summary>Play on the level-entry popup: hand the level and the chosen boosters to the board and go.</summary>
+    public void OnPlayClick(int level, List<BoosterType> chosen)
+    {
+        BoardManager.lstChoosenBooster = chosen;
+        BoardManager.selectedLevel = level;
+        // Hiding the global banner comes with the ads; without them there is none to hide.
+        if (ChangeScreenScr.instance is { } curtain) curtain.ChangeScene(boardSceneName);
+        else SceneManager.LoadScene(boardSceneName);
+    }
+
+    public void RefreshGold()
+    {
+        if (txtGold is not null) txtGold.Value = UserData.me.gold.ToStringMoney();
+    }
+
+    /// <summary>Opens the daily bonus when one can be taken today.</summary>
+    public void ProcessDailyBonus()
+    {
+        if (UserData.me.CanReceiveCurrentReward()) DailyBonusScr.OpenMeAsPopup(canvasPopup, RefreshGold);
+    }
+
+    public void OnBtnSettingClick() => SettingScr.OpenMeAsPopup(canvasPopup);
+
+    public void OnBtnTaskClick() => AchievementScr.ShowAchievement(canvasPopup, RefreshGold);
+
+    public void OnBtnTurnTableClick() => TurnTableScr.ShowTurnTable(canvasPopup, _ => RefreshGold(), RefreshGold);
+
+    private IEnumerator TurnTableCountDown()
+    {
+        while (true)
+        {
+            if (txtTurnTableCountdown is not null)
+                txtTurnTableCountdown.Value = CountdownText(UserData.me.lastTimeViewAdsFreeSpin, GameHost.Current.Clock.Now);
+            yield return oneSecond;
+        }
+    }
+
+    /// <summary>Time left until the next free spin by video, as "hh:mm:ss"; "00:00:00" once it is due.</summary>
+    public static string CountdownText(DateTime lastTimeViewAdsFreeSpin, DateTime now)
+    {
+        // Measured as elapsed time, so a far-off stored date cannot overflow the date arithmetic.
+        var remaining = Math.Truncate(TimeSpan.FromDays(1).TotalSeconds - (now - lastTimeViewAdsFreeSpin).TotalSeconds);
+        return remaining <= 0 ? "00:00:00" : Utils.SecondToStringHMS((int)Math.Min(remaining, int.MaxValue));
+    }
+}

@@ -1,0 +1,141 @@
+using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Ui;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Services;
+using Moonpetal.Game.Services.Localization;
+using Moonpetal.Game.Services.Social;
+
+namespace Moonpetal.Game.Screens;
+
+/// <summary>
+/// The settings popup: music and sound switches that always show the stored state, home and
+/// ranking buttons, and social login, logout and invitation. It opens itself when created.
+/// </summary>
+public sealed class SettingScr : Behaviour
+{
+    public const string switchOnSprite = "toggle_on";
+    public const string switchOffSprite = "toggle_off";
+
+    public Button? btnMusic;
+    public Button? btnSound;
+    public Text? txtMusic;
+    public Text? txtSound;
+    public PopupScr? popupScr;
+
+    /// <summary>Creates the popup from "setting" and puts it on <paramref name="tfParent"/>.</summary>
+    public static SettingScr? OpenMeAsPopup(Transform? tfParent)
+    {
+        var go = ResourceManager.me.InstancePopupImmedialyWithoutCache(Defines.PrefabName.setting);
+        go?.Transform.SetParent(tfParent, false);
+        return go?.GetComponent<SettingScr>();
+    }
+
+    protected override void Awake()
+    {
+        btnMusic = GameObject.Find("Box/btnMusic")?.GetComponent<Button>();
+        btnSound = GameObject.Find("Box/btnSound")?.GetComponent<Button>();
+        txtMusic = GameObject.Find("Box/btnMusic/Text")?.GetComponent<Text>();
+        txtSound = GameObject.Find("Box/btnSound/Text")?.GetComponent<Text>();
+        btnMusic?.OnClick.AddListener(OnMusicClick);
+        btnSound?.OnClick.AddListener(OnSoundClick);
+        Bind("Box/btnHome", OnHomeClick);
+        Bind("Box/btnRanking", OnRankingClick);
+        Bind("Box/btnFbInvite", OnFbInviteClick);
+        Bind("Box/btnFbLogin", OnFbLoginClick);
+        Bind("Box/btnFbLogout", OnFbLogoutClick);
+        popupScr = GameObject.AddComponent<PopupScr>();
+        popupScr.Open(GetComponent<RectTransform>()!);
+    }
+
+    protected override void Start()
+    {
+        RefreshMusic();
+        RefreshSound();
+    }
+
+    private void Bind(string path, Action action) => GameObject.Find(path)?.GetComponent<Button>()?.OnClick.AddListener(action);
+
+    public void OnMusicClick()
+    {
+        Log.Write("btnMusic");
+        AudioManager.me.PlaySound(SoundName.button);
+        AudioManager.me.SwapMusicVolume();
+        RefreshMusic();
+    }
+
+    public void OnSoundClick()
+    {
+        Log.Write("btnSound");
+        AudioManager.me.PlaySound(SoundName.button);
+        AudioManager.me.SwapSoundVolume();
+        RefreshSound();
+    }
+
+    public void OnHomeClick()
+    {
+        Log.Error("OnHomeClick");
+        AudioManager.me.PlaySound(SoundName.button);
+    }
+
+    public void OnRankingClick()
+    {
+        Log.Error("OnRankingClick");
+        AudioManager.me.PlaySound(SoundName.button);
+    }
+
+    public void OnFbInviteClick()
+    {
+        Log.Write("OnFbInviteClick");
+        AudioManager.me.PlaySound(SoundName.button);
+        MyFacebook.me.FBInviteFriend(
+            _ => Log.Write("invite success"),
+            () =>
+            {
+                Log.Write("invite failed");
+                ShowInfo("setting.inviteFailed");
+            },
+            null);
+    }
+
+    public void OnFbLoginClick()
+    {
+        Log.Write("===> OnFbLoginClick");
+        AudioManager.me.PlaySound(SoundName.button);
+        MyFacebook.me.FBLogin(
+            () => Log.Write("Login success"),
+            () =>
+            {
+                Log.Write("Login failed");
+                ShowInfo("setting.loginFailed");
+            },
+            null);
+    }
+
+    public void OnFbLogoutClick()
+    {
+        Log.Write("===> OnFbLogoutClick");
+        AudioManager.me.PlaySound(SoundName.button);
+        MyFacebook.me.FBLogout();
+    }
+
+    private static void ShowInfo(string key) =>
+        MessageBox.CreateMessageBoxInfo(LocalizationManager.Tr("common.info"), LocalizationManager.Tr(key));
+
+    private void RefreshMusic() =>
+        Refresh(btnMusic, txtMusic, AudioManager.GetSpriteIconMusic(), AudioManager.GetTextMusicStatus());
+
+    private void RefreshSound() =>
+        Refresh(btnSound, txtSound, AudioManager.GetSpriteIconSound(), AudioManager.GetTextSoundStatus());
+
+    private static void Refresh(Button? button, Text? label, string icon, string status)
+    {
+        bool on = status == "ON";
+        if (button is null) return;
+        button.GameObject.Find("Icon")?.GetComponent<ImageMe>()?.UpdateSprite(icon);
+        // The status words are the stored state; the label shows them in the player's language.
+        if (label is not null) label.Value = LocalizationManager.Tr(on ? "setting.on" : "setting.off");
+        var toggle = button.GameObject.Find("Switch")?.GetComponent<Image>();
+        if (toggle is not null) toggle.Sprite = Templates.UiArt.Sprite(on ? switchOnSprite : switchOffSprite);
+    }
+}

@@ -1,0 +1,39 @@
+using Moonpetal.Desktop.Hosting;
+
+namespace Moonpetal.Desktop.Tests.Hosting;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("moonpetal-data-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void A_missing_folder_is_created_and_crashes_are_appended_with_their_stack()
+    {
+        var data = DataFolder.Open(Path.Combine(root, "a", "b"));
+        Assert.True(Directory.Exists(data.Path));
+        var first = data.WriteCrash(Thrown(new InvalidOperationException("first failure")));
+        data.WriteCrash(Thrown(new ArgumentException("second failure")));
+        var report = File.ReadAllText(first);
+        Assert.Equal(data.CrashLogPath, first);
+        Assert.Contains("first failure", report);
+        Assert.Contains("second failure", report);
+        Assert.Contains(nameof(Thrown), report);
+    }
+
+    [Fact]
+    public void A_file_in_the_folder_s_place_is_refused_with_a_clear_message()
+    {
+        var file = Path.Combine(root, "taken");
+        File.WriteAllText(file, "");
+        var e = Assert.Throws<IOException>(() => DataFolder.Open(file));
+        Assert.Contains("is a file", e.Message);
+    }
+
+    private static Exception Thrown(Exception e)
+    {
+        try { throw e; }
+        catch (Exception caught) { return caught; }
+    }
+}
