@@ -10,7 +10,7 @@ namespace Moonpetal.Game.Templates;
 public static class BoardPopupTemplates
 {
     private static Text Line(Transform parent, string name, Vector2 pos, Vector2 size, string value, float fontSize = 40) =>
-        UiKit.Rect(name, parent, pos, size).Label(value, fontSize, UiKit.Ink, FontFace.Text);
+        UiKit.Rect(name, parent, pos, size).Label(value, fontSize, UiKit.Cream, FontFace.Text);
 
     /// <summary>"Prefabs/Popup/levelTask": what the level asks for; closing it starts the level.</summary>
     public static GameObject LevelTask(Transform? parent)
