@@ -101,7 +101,7 @@ public sealed partial class BoardManager
         var below = Utils.SafeGetCellByRowCol(board.lstCell, cell.row - 1, cell.col);
         if (below is null || below.cellType != CellType.empty) return;
         var dest = GetCellPos(board.boardData, below.row, below.col);
-        SwapCellData(cell, below);
+        SwapPlaces(cell, below);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
         AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
         hasFalldownCell = true;
@@ -171,7 +171,7 @@ public sealed partial class BoardManager
         var dest = GetCellPos(board.boardData, target.row, target.col);
         cell.AddPathFalldownTeleport(from, dest, target.spriteTile?.SortingOrder ?? board.cellOrderInPlayer, type);
         AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
-        SwapCellData(cell, target);
+        SwapPlaces(cell, target);
         return true;
     }
 
@@ -188,7 +188,7 @@ public sealed partial class BoardManager
         var entryOrder = cell.spriteTile?.SortingOrder ?? 0;
         var exitPos = GetCellPos(exit.bn, exit.r, exit.c);
         var exitOrder = exitCell.spriteTile?.SortingOrder ?? GetBoardUI(exit.bn).cellOrderInPlayer;
-        SwapCellData(cell, exitCell);
+        SwapPlaces(cell, exitCell);
         cell.UpdatePathFalldownTeleport(entryPos - new Vector3(0, height, 0), entryOrder);
         cell.AddPathFalldownTeleport(exitPos + new Vector3(0, height, 0), exitPos, exitOrder, FallDownPathType.Default);
         AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
