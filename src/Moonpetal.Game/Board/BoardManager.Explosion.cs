@@ -209,11 +209,22 @@ public sealed partial class BoardManager : IDeadlineSource
         return left <= 1e-3 ? 0 : left;
     }
 
-    /// <summary>Lets a host that skips idle time jump to the end of the wave's settle time.</summary>
-    double IDeadlineSource.SecondsToNextDeadline =>
-        gameBoardState == GameBoardState.exploringCell && isDoneExploreCell && SecondsUntilExploreSettles() is var left and > 0
+    /// <summary>
+    /// For hosts that skip idle time: when the current state's poll will act on the next frame it
+    /// is due now; while the wave settles, when the settle time ends; the idle hint when ready.
+    /// </summary>
+    double IDeadlineSource.SecondsToNextDeadline => gameBoardState switch
+    {
+        GameBoardState.ready => SecondsToHint(),
+        GameBoardState.exploringCell when isDoneExploreCell => SecondsUntilExploreSettles() is var left and > 0
             ? left * Time.timeScale
-            : SecondsToHint();
+            : AllMergesArrived() && totalButterFlyMoveToGoal >= totalButterFly ? 0 : double.PositiveInfinity,
+        GameBoardState.falldownAfterExplore => AllFallingArrived() ? 0 : double.PositiveInfinity,
+        GameBoardState.animateFalldownAfterExplore => 0,
+        GameBoardState.swappingTile or GameBoardState.swappingTileAndAutoBack or GameBoardState.unSwappingTile =>
+            BothSelectedArrived() ? 0 : double.PositiveInfinity,
+        _ => double.PositiveInfinity,
+    };
 
     private bool AllMergesArrived()
     {

@@ -21,6 +21,7 @@ public sealed partial class BoardManager
     public int waitTimeAppearCatIfInGoal;
 
     private const int maxPassesPerPhase = 201;
+    private Func<bool>? straightPass, diagonalPass;
     private readonly List<CellType> specialTargets = new(3);
 
     /// <summary>Computes the whole fall, starts every moved tile on its path and waits for them.</summary>
@@ -38,8 +39,8 @@ public sealed partial class BoardManager
         bool straight, diagonal;
         do
         {
-            straight = RunPhase(FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
-            diagonal = RunPhase(FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:");
+            straight = RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
+            diagonal = RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:");
         } while (straight || diagonal);
     }
 
@@ -100,7 +101,7 @@ public sealed partial class BoardManager
         var below = Utils.SafeGetCellByRowCol(board.lstCell, cell.row - 1, cell.col);
         if (below is null || below.cellType != CellType.empty) return;
         var dest = GetCellPos(board.boardData, below.row, below.col);
-        SwapCellData(cell, below);
+        SwapPlaces(cell, below);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
         AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
         hasFalldownCell = true;
@@ -170,7 +171,7 @@ public sealed partial class BoardManager
         var dest = GetCellPos(board.boardData, target.row, target.col);
         cell.AddPathFalldownTeleport(from, dest, target.spriteTile?.SortingOrder ?? board.cellOrderInPlayer, type);
         AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
-        SwapCellData(cell, target);
+        SwapPlaces(cell, target);
         return true;
     }
 
@@ -187,7 +188,7 @@ public sealed partial class BoardManager
         var entryOrder = cell.spriteTile?.SortingOrder ?? 0;
         var exitPos = GetCellPos(exit.bn, exit.r, exit.c);
         var exitOrder = exitCell.spriteTile?.SortingOrder ?? GetBoardUI(exit.bn).cellOrderInPlayer;
-        SwapCellData(cell, exitCell);
+        SwapPlaces(cell, exitCell);
         cell.UpdatePathFalldownTeleport(entryPos - new Vector3(0, height, 0), entryOrder);
         cell.AddPathFalldownTeleport(exitPos + new Vector3(0, height, 0), exitPos, exitOrder, FallDownPathType.Default);
         AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
@@ -251,9 +252,14 @@ public sealed partial class BoardManager
     /// <summary>Every frame in <c>falldownAfterExplore</c>: waits until every falling tile has landed.</summary>
     public void ProcessFallDownCellAfterExplore()
     {
+        if (AllFallingArrived()) gameBoardState = GameBoardState.animateFalldownAfterExplore;
+    }
+
+    private bool AllFallingArrived()
+    {
         foreach (var cell in lstFallingDownCell)
-            if (!cell.isMoveToDestComplete) return;
-        gameBoardState = GameBoardState.animateFalldownAfterExplore;
+            if (!cell.isMoveToDestComplete) return false;
+        return true;
     }
 
     /// <summary>The landed tiles are searched: a match explodes, a board without moves shuffles, else the move ends.</summary>

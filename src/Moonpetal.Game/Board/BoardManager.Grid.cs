@@ -57,17 +57,8 @@ public sealed partial class BoardManager
     }
 
     /// <summary>Builds one board's views under a new "boardContainer" and returns its grid.</summary>
-    public BoardUI LoadBoard(BoardData board, int boardNumber, int sortLayerBack, int sortLayerFont)
-    {
-        var boardUI = BoardUI.Create(this, board, boardNumber, sortLayerBack, sortLayerFont, boardListContainer?.Transform,
-            (r, c) => GetCellPos(board, r, c));
-        // Tiles trade positions as they move; each live tile gets its own position record so the
-        // start data of the positions never moves with them.
-        foreach (var row in boardUI.lstCell)
-            foreach (var cell in row)
-                if (cell is not null) cell.cellData.p = new CellPos(cell.cellData.p.r, cell.cellData.p.c);
-        return boardUI;
-    }
+    public BoardUI LoadBoard(BoardData board, int boardNumber, int sortLayerBack, int sortLayerFont) =>
+        BoardUI.Create(this, board, boardNumber, sortLayerBack, sortLayerFont, boardListContainer?.Transform, (r, c) => GetCellPos(board, r, c));
 
     private void MarkTeleportsOnTiles()
     {

@@ -221,8 +221,10 @@ public sealed partial class BoardManager
     {
         if (IsBeyondShuffle())
         {
+            // A won level finishes its bonus time; any other level cannot go on and is lost.
             Log.Write("Shuffle can not help, no move is left");
-            ChangeToLoseState();
+            if (isProcessedBonusTime) CheckAndChangeToReadyState();
+            else ChangeToLoseState();
             return;
         }
         totalShuffleWithoutMove++;

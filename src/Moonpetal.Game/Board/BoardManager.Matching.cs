@@ -63,9 +63,9 @@ public sealed partial class BoardManager
                 continue;
             }
             FillTileSameRow(runRow, groups, cell);
-            ProcessAndMergeCheckingCell(ref matched, ref boosterCells, runRow);
+            MergeRun(matched, boosterCells, runRow);
             FillTileSameCol(runCol, groups, cell);
-            ProcessAndMergeCheckingCell(ref matched, ref boosterCells, runCol);
+            MergeRun(matched, boosterCells, runCol);
         }
 
         var boosterGroups = result.lstMatchedBooster;
@@ -91,8 +91,8 @@ public sealed partial class BoardManager
         List<CellOnBoard> lstCellMatchSameRow, List<CellOnBoard> lstCellMatchSameCol)
     {
         // Cells under ice or chains still match but do not count towards a booster.
-        lstCellMatchSameRow.RemoveAll(c => c != rootCell && HasTileObstacle(c));
-        lstCellMatchSameCol.RemoveAll(c => c != rootCell && HasTileObstacle(c));
+        RemoveCoveredCells(lstCellMatchSameRow, rootCell);
+        RemoveCoveredCells(lstCellMatchSameCol, rootCell);
         var r = lstCellMatchSameRow.Count;
         var c = lstCellMatchSameCol.Count;
 
@@ -118,6 +118,12 @@ public sealed partial class BoardManager
         else return;
 
         lstMatchedCreateBooster.Add(new MatchedCreateBoosterData { rootCell = rootCell, lstMatchedCell = cells, boosterType = type });
+    }
+
+    private void RemoveCoveredCells(List<CellOnBoard> run, CellOnBoard rootCell)
+    {
+        for (var i = run.Count - 1; i >= 0; i--)
+            if (run[i] != rootCell && HasTileObstacle(run[i])) run.RemoveAt(i);
     }
 
     /// <summary>The cell's row run: itself, then the cells to its left going outwards, then those to its right.</summary>
@@ -187,14 +193,20 @@ public sealed partial class BoardManager
     public List<CellOnBoard> ProcessAndMergeCheckingCell(ref List<CellOnBoard> lstRet, ref List<CellOnBoard> lstBoosterCell, List<CellOnBoard> lstChecking)
     {
         var added = new List<CellOnBoard>();
-        if (lstChecking.Count < gameConfig.minTotalCellValid) return added;
-        foreach (var cell in lstChecking)
-        {
-            if (!AddCellToListIgnoreDuplicate(ref lstRet, cell)) continue;
-            added.Add(cell);
-            if (cell.isBooster && !HasTileObstacle(cell)) AddCellToListIgnoreDuplicate(ref lstBoosterCell, cell);
-        }
+        MergeRun(lstRet, lstBoosterCell, lstChecking, added);
         return added;
+    }
+
+    // The search's own merge, which needs no list of what it added.
+    private void MergeRun(List<CellOnBoard> matched, List<CellOnBoard> boosterCells, List<CellOnBoard> run, List<CellOnBoard>? added = null)
+    {
+        if (run.Count < gameConfig.minTotalCellValid) return;
+        foreach (var cell in run)
+        {
+            if (!AddCellToListIgnoreDuplicate(ref matched, cell)) continue;
+            added?.Add(cell);
+            if (cell.isBooster && !HasTileObstacle(cell)) AddCellToListIgnoreDuplicate(ref boosterCells, cell);
+        }
     }
 
     /// <summary>As <see cref="ProcessAndMergeCheckingCell"/>, for any length (blast lists).</summary>

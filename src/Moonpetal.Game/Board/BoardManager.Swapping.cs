@@ -226,13 +226,20 @@ public sealed partial class BoardManager
     /// <summary>Exchanges the places of two tile objects; what belongs to the positions stays with them.</summary>
     public void SwapCellDataOnly(CellOnBoard cell1, CellOnBoard cell2)
     {
+        SwapPlaces(cell1, cell2);
+        cell1.UpdateCurrentSpriteUI();
+        cell2.UpdateCurrentSpriteUI();
+    }
+
+    // The exchange without the sprite refresh: a falling tile keeps its picture on every step, and
+    // every fallen tile is refreshed when it lands.
+    private void SwapPlaces(CellOnBoard cell1, CellOnBoard cell2)
+    {
         SwapModel(cell1, cell2);
         var order1 = cell1.spriteTile?.SortingOrder ?? 0;
         var order2 = cell2.spriteTile?.SortingOrder ?? 0;
         cell1.UpdateTileSortOrder(order2);
         cell2.UpdateTileSortOrder(order1);
-        cell1.UpdateCurrentSpriteUI();
-        cell2.UpdateCurrentSpriteUI();
         if (gameConfig.isInDebugMode)
         {
             NameAfterPosition(cell1);

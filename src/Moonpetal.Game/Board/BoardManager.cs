@@ -86,6 +86,7 @@ public sealed partial class BoardManager : Behaviour
             return;
         }
         GameHost.Current.Services.Set(this);
+        GameHost.Current.AddDeadlineSource(this);
         if (Application.isEditor && testingLevel != 0) selectedLevel = testingLevel;
         GameConfig.me = gameConfig;
         FindBanners();
@@ -117,6 +118,7 @@ public sealed partial class BoardManager : Behaviour
 
     protected override void OnDestroy()
     {
+        GameHost.Current.RemoveDeadlineSource(this);
         if (GameHost.Current.Services.Find<BoardManager>() == this) GameHost.Current.Services.Set<BoardManager>(null);
     }
 

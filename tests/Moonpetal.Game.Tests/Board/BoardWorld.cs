@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Moonpetal.Engine.Audio;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Rendering;
@@ -21,22 +22,29 @@ public sealed class BoardWorld
 {
     public HeadlessHost Host { get; }
     public List<LogEntry> Log { get; }
+    public Engine.Storage.IKeyValueStore Store => Host.Store;
     public BoardManager Bm => BoardManager.me ?? throw new InvalidOperationException("The board scene is not up.");
     public int Level { get; }
 
-    public BoardWorld(string levelText, int level = 2, int seed = 1, bool skipToDeadlines = false, Action<HeadlessHost>? beforeBoard = null)
+    /// <param name="withSounds">Reads the game's own content behind the level, so sounds load and can be heard in tests.</param>
+    public BoardWorld(string levelText, int level = 2, int seed = 1, bool skipToDeadlines = false, Action<HeadlessHost>? beforeBoard = null,
+        bool withSounds = false)
     {
         Level = level;
-        var content = new MemoryContentSource();
-        content.AddText(Defines.levelPath + level.ToString(CultureInfo.InvariantCulture), levelText);
+        var levels = new MemoryContentSource();
+        levels.AddText(Defines.levelPath + level.ToString(CultureInfo.InvariantCulture), levelText);
+        IContentSource content = withSounds ? new LayeredContent(levels, new FileContentSource(FileContentSource.FindContentRoot())) : levels;
         Host = new HeadlessHost(new HostOptions { Content = content, Seed = seed }) { SkipToDeadlines = skipToDeadlines };
         Log = Host.Logger.Capture();
         GameSetup.Start(Host);
         Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000), "start-up reaches the map");
+        // Start-up turns the log off outside development runs; the board's log lines are part of what is tested.
+        Host.Logger.Enabled = true;
         beforeBoard?.Invoke(Host);
         BoardManager.selectedLevel = level;
         Host.Scenes.LoadScene(BoardScene.name);
-        Assert.True(Host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, 100), "the level-task popup opens");
+        Assert.True(Host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, 100),
+            "the level-task popup opens; log: " + string.Join(" | ", Log.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)));
     }
 
     /// <summary>Closes the level-task popup and runs until the board is ready.</summary>
@@ -50,16 +58,55 @@ public sealed class BoardWorld
     public PopupScr? Popup(string name) =>
         Bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<PopupScr>();
 
+    /// <summary>Presses a button of a popup by its path inside the popup ("Box/btnBuyMove").</summary>
+    public void PressButton(string popup, string path)
+    {
+        var button = Popup(popup)?.GameObject.Find(path)?.GetComponent<Engine.Ui.Button>()
+                     ?? throw new Xunit.Sdk.XunitException("no button " + path + " on " + popup);
+        button.OnClick.Invoke();
+    }
+
     public void ClosePopup(string name)
     {
         var popup = Popup(name) ?? throw new Xunit.Sdk.XunitException("no popup " + name);
         popup.Close();
     }
 
+    public bool RunUntil(Func<bool> condition, int frameLimit = 5000) => Host.RunUntil(condition, frameLimit);
+
     public bool RunUntilReady(int frameLimit = 5000) => RunUntilState(GameBoardState.ready, frameLimit);
 
     public bool RunUntilState(GameBoardState state, int frameLimit = 5000) =>
         Host.RunUntil(() => BoardManager.me is { } bm && bm.gameBoardState == state, frameLimit);
+
+    /// <summary>
+    /// Gives every tile of a board the kind its picture shows (as <see cref="BoardText.Board"/>
+    /// draws them), undoing what the start-match removal changed.
+    /// </summary>
+    public void Paint(string[] rows, int board = 1)
+    {
+        var grid = Bm.GetListCellOnBoard(board);
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var line = rows[i].Replace(" ", "");
+            for (var c = 0; c < line.Length; c++)
+            {
+                var type = BoardText.TypeOf(line[c]);
+                if (type is CellType.nouse or CellType.random) continue;
+                grid[rows.Length - 1 - i][c].ChangeCellType(type);
+            }
+        }
+    }
+
+    /// <summary>Runs until the current wave has hit its cells, and returns what it hit.</summary>
+    public MatchedCellResult<CellOnBoard> Wave()
+    {
+        Assert.True(Host.RunUntil(() => Bm is { gameBoardState: GameBoardState.exploringCell, isDoneExploreCell: true }, 2000), "a wave runs");
+        return Bm.matchedCellResult!;
+    }
+
+    /// <summary>Sound effects played so far, by clip name.</summary>
+    public List<string> Sounds => ((SilentAudioBackend)Host.Audio.Backend).Played;
 
     public CellOnBoard Cell(int row, int col, int board = 1) => Bm.GetListCellOnBoard(board)[row][col];
 
@@ -72,13 +119,20 @@ public sealed class BoardWorld
     /// <summary>Press on one tile, drag onto the other and release, as a player swaps.</summary>
     public void Drag(CellOnBoard from, CellOnBoard to) => Host.Drag(ScreenOf(from), ScreenOf(to));
 
-    /// <summary>Two quick taps on a tile, the second <paramref name="secondsBetween"/> after the first.</summary>
-    public void DoubleTap(CellOnBoard cell, double secondsBetween)
+    /// <summary>A tap: the pointer goes down on the tile in one frame and up in the next.</summary>
+    public void Tap(CellOnBoard cell)
     {
-        var at = ScreenOf(cell);
-        Host.Click(at);
-        Host.RunSeconds(Math.Max(0, secondsBetween - 2 * Host.Step));
-        Host.Click(at);
+        Host.PointerAt(ScreenOf(cell)).PointerDown().Frame();
+        Host.PointerUp().Frame();
+    }
+
+    /// <summary>A tap on <paramref name="cell"/> whose press comes <paramref name="seconds"/> of wall-clock time after <paramref name="since"/>.</summary>
+    public void TapAt(CellOnBoard cell, DateTime since, double seconds)
+    {
+        var clock = Host.Clock;
+        var step = TimeSpan.FromSeconds(Host.Step);
+        Assert.True(Host.RunUntil(() => clock.Now + step >= since.AddSeconds(seconds)));
+        Tap(cell);
     }
 
     public string[] Types(int board = 1) =>
@@ -87,6 +141,35 @@ public sealed class BoardWorld
     public bool Logged(string text) => Log.Any(e => e.Text == text);
 
     public bool LoggedStart(string prefix) => Log.Any(e => e.Text.StartsWith(prefix, StringComparison.Ordinal));
+}
+
+/// <summary>A board scene whose level may not even load: it stops as soon as the board manager is up.</summary>
+public sealed class BoardWorldWithoutTask
+{
+    public HeadlessHost Host { get; }
+    public BoardManager Bm => BoardManager.me!;
+
+    public BoardWorldWithoutTask(string levelText, int level = 2)
+    {
+        var content = new MemoryContentSource();
+        content.AddText(Defines.levelPath + level.ToString(CultureInfo.InvariantCulture), levelText);
+        Host = new HeadlessHost(new HostOptions { Content = content });
+        GameSetup.Start(Host);
+        Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000));
+        BoardManager.selectedLevel = level;
+        Host.Scenes.LoadScene(BoardScene.name);
+        Assert.True(Host.RunUntil(() => BoardManager.me is not null && Popup(Defines.PrefabName.messageBox) is not null, 100));
+    }
+
+    public PopupScr? Popup(string name) => Bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<PopupScr>();
+}
+
+/// <summary>The level texts of a test in front of the game's own content.</summary>
+public sealed class LayeredContent(IContentSource front, IContentSource back) : IContentSource
+{
+    public string? ReadText(string path) => front.ReadText(path) ?? back.ReadText(path);
+
+    public byte[]? ReadBytes(string relativeFile) => front.ReadBytes(relativeFile) ?? back.ReadBytes(relativeFile);
 }
 
 /// <summary>Level texts drawn as pictures: one character a cell, the top row first.</summary>
@@ -110,19 +193,11 @@ public static class BoardText
             sb.Append(CultureInfo.InvariantCulture, $"{{\"r\": {r}, \"cs\": [");
             for (var c = 0; c < line.Length; c++)
             {
-                var t = line[c] switch
-                {
-                    >= '1' and <= '6' => line[c] - '0',
-                    '.' => (int)CellType.nouse,
-                    'h' => (int)CellType.heart2,
-                    'k' => (int)CellType.rock,
-                    'e' => (int)CellType.empty,
-                    '0' => 0,
-                    _ => throw new ArgumentException("unknown cell " + line[c]),
-                };
+                var t = (int)TypeOf(line[c]);
                 var topPlayable = spawn && line[c] != '.' && Enumerable.Range(0, i).All(j => rows[j].Replace(" ", "")[c] == '.');
                 var more = extra?.Invoke(r, c);
-                sb.Append(CultureInfo.InvariantCulture, $"{{\"c\": {c}, \"t\": {t}{(topPlayable ? ", \"spos\": 1" : "")}{(more is null ? "" : ", " + more)}}}");
+                var own = more?.Contains("\"t\"", StringComparison.Ordinal) == true ? "" : $", \"t\": {t}";
+                sb.Append(CultureInfo.InvariantCulture, $"{{\"c\": {c}{own}{(topPlayable ? ", \"spos\": 1" : "")}{(more is null ? "" : ", " + more)}}}");
                 if (c < line.Length - 1) sb.Append(", ");
             }
             sb.Append("]}");
@@ -130,6 +205,17 @@ public static class BoardText
         }
         return sb.Append("]}").ToString();
     }
+
+    public static CellType TypeOf(char cell) => cell switch
+    {
+        >= '1' and <= '6' => (CellType)(cell - '0'),
+        '.' => CellType.nouse,
+        'h' => CellType.heart2,
+        'k' => CellType.rock,
+        'e' => CellType.empty,
+        '0' => CellType.random,
+        _ => throw new ArgumentException("unknown cell " + cell),
+    };
 
     public static string Level(string[] boards, string goal = "[{\"t\": 1, \"require\": 99}]", int move = 20, string teleport = "[]",
         int score1 = 100, int score2 = 200, int score3 = 300, int chargeNeed = 1000, int chargePerTile = 1) =>

@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Forge.Simulate;
+
+namespace Moonpetal.Forge.Tests;
+
+public class SimulateCommandTests
+{
+    [Fact]
+    public void Simulating_a_shipped_level_reports_every_game_as_json_with_no_faults()
+    {
+        var output = new StringWriter();
+        var code = new SimulateCommand(output, TextWriter.Null).Run(["--level", "1", "--games", "2", "--seed", "3"]);
+        var report = JsonNode.Parse(output.ToString())!;
+        var level = report["levels"]![0]!;
+        Assert.Equal(0, code);
+        Assert.Equal(1, (int)level["level"]!);
+        Assert.Equal(2, (int)level["games"]!);
+        Assert.Equal(2, (int)level["wins"]! + (int)level["losses"]! + (int)level["moveLimits"]!);
+        Assert.True((int)level["moves"]! > 0);
+        Assert.Empty(level["faults"]!.AsArray());
+        Assert.Equal(2, (int)report["total"]!["games"]!);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot()));
+        var first = simulator.Play(3, SimulateCommand.GameSeed(5, 3, 0));
+        var second = simulator.Play(3, SimulateCommand.GameSeed(5, 3, 0));
+        Assert.Equal(first with { Faults = [] }, second with { Faults = [] });
+        Assert.Empty(first.Faults);
+    }
+
+    [Fact]
+    public void A_move_that_never_settles_is_reported_as_a_fault()
+    {
+        var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot())) { SettleLimit = 0.1 };
+        var result = simulator.Play(2, 1);
+        Assert.Equal(GameEnd.Fault, result.End);
+        Assert.Contains("did not settle within 0.1 s", Assert.Single(result.Faults));
+    }
+
+    [Theory]
+    [InlineData("--games", "2")]
+    [InlineData("--level", "2", "--all")]
+    [InlineData("--level", "x")]
+    [InlineData("--level", "2", "--games", "0")]
+    [InlineData("--level", "2", "--frobnicate")]
+    public void Bad_options_are_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<ForgeException>(() => new SimulateCommand(TextWriter.Null, TextWriter.Null).Run(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+}

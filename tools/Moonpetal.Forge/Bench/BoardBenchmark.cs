@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Engine.Storage;
+using Moonpetal.Game;
+using Moonpetal.Game.Board;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Profile;
+using Moonpetal.Game.Scenes;
+using Moonpetal.Game.Screens;
+
+namespace Moonpetal.Forge.Bench;
+
+/// <summary>What a run of the board benchmark measured.</summary>
+public sealed record BoardBenchmarkResult(int Moves, int Frames, double Seconds, long BytesPerReadyFrame, long BytesPerMove, int LevelStarts)
+{
+    public double MovesPerSecond => Seconds <= 0 ? 0 : Moves / Seconds;
+}
+
+/// <summary>
+/// Times the board engine alone: auto-play moves from a ready board through the settled board,
+/// cascades included, on one thread. Level starts and ends are not timed; a level that ends is
+/// started again with a fresh moves budget.
+/// </summary>
+public sealed class BoardBenchmark(IContentSource content)
+{
+    private const int frameLimit = 1_000_000;
+
+    public BoardBenchmarkResult Run(int level, int moves, int seed)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(UserData.lastUnlockMapNodeKey, level);
+        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store }) { SkipToDeadlines = true };
+        GameSetup.Start(host);
+        if (!host.RunUntil(() => host.Scenes.ActiveScene.Name == MapScene.name, frameLimit)) throw new ForgeException("start-up never reached the map");
+
+        int played = 0, frames = 0, starts = 0;
+        var timed = new Stopwatch();
+        long readyBytes = -1, moveBytes = 0;
+        while (played < moves)
+        {
+            var bm = StartLevel(host, level);
+            starts++;
+            while (played < moves && bm.gameBoardState is not (GameBoardState.win or GameBoardState.lose or GameBoardState.outOfMove or GameBoardState.rate))
+            {
+                if (bm.gameBoardState == GameBoardState.ready)
+                {
+                    // A ready board without a move in play costs nothing per frame: no allocation.
+                    if (readyBytes < 0) readyBytes = AllocatedByReadyFrames(host, bm);
+                }
+                var turn = bm.currentTurn;
+                var frameBefore = host.Time.FrameCount;
+                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                timed.Start();
+                if (bm.gameBoardState == GameBoardState.ready) bm.AutoPlay();
+                var settled = host.RunUntil(() => bm.currentTurn != turn || bm.gameBoardState is GameBoardState.ready or GameBoardState.win
+                    or GameBoardState.lose or GameBoardState.outOfMove or GameBoardState.rate, frameLimit);
+                timed.Stop();
+                moveBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                if (!settled) throw new ForgeException($"a move on level {level} did not settle (state {bm.gameBoardState}, move {played})");
+                frames += host.Time.FrameCount - frameBefore;
+                played++;
+            }
+        }
+        return new BoardBenchmarkResult(played, frames, timed.Elapsed.TotalSeconds, readyBytes, played == 0 ? 0 : moveBytes / played, starts);
+    }
+
+    private static BoardManager StartLevel(HeadlessHost host, int level)
+    {
+        BoardManager.selectedLevel = level;
+        host.Scenes.LoadScene(BoardScene.name);
+        if (!host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, frameLimit))
+            throw new ForgeException($"level {level} did not open its level-task popup");
+        var bm = BoardManager.me!;
+        bm.gameConfig.tfPopup?.GameObject.Find(Defines.PrefabName.levelTask)?.GetComponent<PopupScr>()?.Close();
+        if (!host.RunUntil(() => bm.gameBoardState is not (GameBoardState.levelTask or GameBoardState.falldownAfterExplore
+                or GameBoardState.animateFalldownAfterExplore or GameBoardState.exploringCell), frameLimit))
+            throw new ForgeException($"level {level} never became ready");
+        return bm;
+    }
+
+    // Idle frames at the game's own rate, short of the 5 s hint.
+    private static long AllocatedByReadyFrames(HeadlessHost host, BoardManager bm)
+    {
+        const int frames = 150;
+        host.SkipToDeadlines = false;
+        host.RunFrames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames && bm.gameBoardState == GameBoardState.ready; i++) host.Frame();
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        host.SkipToDeadlines = true;
+        return perFrame;
+    }
+}

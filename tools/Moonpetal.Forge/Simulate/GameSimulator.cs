@@ -1,0 +1,162 @@
+using System.Globalization;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Storage;
+using Moonpetal.Game;
+using Moonpetal.Game.Board;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Profile;
+using Moonpetal.Game.Scenes;
+using Moonpetal.Game.Screens;
+
+namespace Moonpetal.Forge.Simulate;
+
+/// <summary>How one simulated game ended.</summary>
+public enum GameEnd { Won, Lost, MoveLimit, Fault }
+
+/// <summary>One simulated game: its end, stars, moves played and the faults seen.</summary>
+public sealed record GameResult(GameEnd End, int Stars, int Moves, double GameSeconds, IReadOnlyList<string> Faults);
+
+/// <summary>
+/// Plays one level headless as a player would: closes the level-task popup and the tutorial, lets
+/// the board's own auto-play choose every move, declines the out-of-moves offer, and stops at the
+/// win or lose popup or after the move limit. Each game has its own host, so games never share state.
+/// </summary>
+public sealed class GameSimulator(IContentSource content)
+{
+    public int MoveLimit { get; init; } = 1000;
+
+    /// <summary>Game seconds a move may take from its swap to a settled board or an end.</summary>
+    public double SettleLimit { get; init; } = 60;
+
+    /// <summary>Game seconds the bonus time may take: a spark per move left, then every booster going off.</summary>
+    public double FinaleLimit { get; init; } = 600;
+
+    private const int startFrameLimit = 100_000;
+
+    public GameResult Play(int level, int seed)
+    {
+        var faults = new List<string>();
+        var store = new MemoryKeyValueStore();
+        // A player who plays this level has unlocked it.
+        store.SetInt(UserData.lastUnlockMapNodeKey, level);
+        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store }) { SkipToDeadlines = true };
+        var moves = 0;
+        try
+        {
+            GameSetup.Start(host);
+            if (!host.RunUntil(() => host.Scenes.ActiveScene.Name == MapScene.name, startFrameLimit))
+                return Fault("start-up never reached the map");
+            BoardManager.selectedLevel = level;
+            host.Scenes.LoadScene(BoardScene.name);
+            if (!host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, startFrameLimit))
+                return Fault("the level-task popup never opened");
+
+            var bm = BoardManager.me!;
+            bm.gameConfig.isAutoPlay = true;
+            Popup<PopupScr>(bm, Defines.PrefabName.levelTask)?.Close();
+
+            // Auto-play starts each move as the board becomes ready, in the same frame, so a
+            // move begins whenever the board's turn count moves on.
+            var moveStart = host.Time.UnscaledTimeAsDouble;
+            var turn = bm.currentTurn;
+            var bonusStart = double.NaN;
+            while (true)
+            {
+                host.Frame();
+                var state = bm.gameBoardState;
+                var now = host.Time.UnscaledTimeAsDouble;
+                if (bm.currentTurn != turn)
+                {
+                    turn = bm.currentTurn;
+                    moveStart = now;
+                    if (state != GameBoardState.ready) moves++;
+                    if (moves >= MoveLimit) return new GameResult(GameEnd.MoveLimit, 0, moves, now, faults);
+                }
+                if (IsWaitingForPlayer(state)) moveStart = now;
+                // The move ended with the win; the bonus time that follows is the finale, not a move.
+                if (bm.isProcessedBonusTime)
+                {
+                    if (double.IsNaN(bonusStart)) bonusStart = now;
+                    if (now - bonusStart > FinaleLimit)
+                        return Fault(string.Create(CultureInfo.InvariantCulture, $"the bonus time did not end within {FinaleLimit} s (state {state}{Waiting(bm)})"));
+                }
+                else if (now - moveStart > SettleLimit)
+                    return Fault(string.Create(CultureInfo.InvariantCulture, $"move {moves} did not settle within {SettleLimit} s (state {state}{Waiting(bm)})"));
+
+                switch (state)
+                {
+                    case GameBoardState.showingTutorial:
+                    case GameBoardState.outOfMove:
+                    case GameBoardState.rate:
+                        CloseTopPopup(bm);
+                        break;
+                    case GameBoardState.win when Popup<LevelWinScr>(bm, Defines.PrefabName.levelWin) is not null:
+                        CheckProfileAfterWin(level, bm.startAchieve, store, faults);
+                        return new GameResult(GameEnd.Won, bm.startAchieve, moves, now, faults);
+                    case GameBoardState.lose when Popup<LevelLoseScr>(bm, Defines.PrefabName.levelLose) is not null:
+                        return new GameResult(GameEnd.Lost, 0, moves, now, faults);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            return Fault(e.GetType().Name + ": " + e.Message + " at " + FirstFrame(e));
+        }
+
+        GameResult Fault(string text)
+        {
+            faults.Add(text);
+            return new GameResult(GameEnd.Fault, 0, moves, host.Time.UnscaledTimeAsDouble, faults);
+        }
+    }
+
+    // A popup that waits for the player is not a move that failed to settle.
+    private static bool IsWaitingForPlayer(GameBoardState state) =>
+        state is GameBoardState.outOfMove or GameBoardState.rate or GameBoardState.showingTutorial;
+
+    // What a stalled board still waits for.
+    private static string Waiting(BoardManager bm)
+    {
+        var falling = bm.lstFallingDownCell.Where(c => !c.isMoveToDestComplete).ToList();
+        if (bm.gameBoardState != GameBoardState.falldownAfterExplore || falling.Count == 0) return "";
+        return string.Create(CultureInfo.InvariantCulture, $", {falling.Count} tiles still falling, the first {falling[0]} with {falling[0].lstPath.Count} legs");
+    }
+
+    private static T? Popup<T>(BoardManager bm, string name) where T : class =>
+        bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<T>();
+
+    // The newest popup on the layer is the one a player would answer; closing declines its offer.
+    private static void CloseTopPopup(BoardManager bm)
+    {
+        var layer = bm.gameConfig.tfPopup;
+        if (layer is null) return;
+        for (var i = layer.ChildCount - 1; i >= 0; i--)
+        {
+            if (layer.GetChild(i).GameObject.GetComponent<PopupScr>() is { isClosing: false } popup)
+            {
+                popup.Close();
+                return;
+            }
+        }
+    }
+
+    // A win writes the level's stars and unlocks the next level in the store at once.
+    private static void CheckProfileAfterWin(int level, int stars, IKeyValueStore store, List<string> faults)
+    {
+        var stored = store.GetInt(UserData.MapNodeStarKey(level), -1);
+        if (stored < Math.Min(stars, UserData.maxStarPerLevel))
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"after a win with {stars} stars the store holds {stored} for level {level}"));
+        var unlocked = store.GetInt(UserData.lastUnlockMapNodeKey, 0);
+        if (unlocked < level + 1)
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"after winning level {level} the last unlocked level is {unlocked}"));
+    }
+
+    private static string FirstFrame(Exception e)
+    {
+        var trace = e.StackTrace ?? "";
+        var line = trace.Split('\n').FirstOrDefault(l => l.Contains("Moonpetal", StringComparison.Ordinal)) ?? trace.Split('\n').FirstOrDefault() ?? "";
+        return line.Trim();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Forge.Cli;
+using Moonpetal.Game.Level;
+
+namespace Moonpetal.Forge.Simulate;
+
+/// <summary>"forge simulate": plays levels headless many times and reports wins, stars, speed and faults as JSON.</summary>
+public sealed class SimulateCommand : IForgeCommand
+{
+    private const string Usage = """
+        usage: forge simulate (--level N | --all) [--games G] [--seed S] [--content DIR]
+          plays G games of level N (or of every level in the content folder) headless, as a player
+          would with the board's own moves, and prints JSON per level and in total
+        """;
+
+    private readonly TextWriter output;
+    private readonly TextWriter progress;
+
+    public SimulateCommand() : this(Console.Out, Console.Error)
+    {
+    }
+
+    public SimulateCommand(TextWriter output, TextWriter progress)
+    {
+        this.output = output;
+        this.progress = progress;
+    }
+
+    public string Name => "simulate";
+
+    public string Summary => "play levels headless and report wins, stars, speed and faults";
+
+    public int Run(string[] args)
+    {
+        var options = Options.Parse(args);
+        if (options is null)
+        {
+            progress.WriteLine(Usage);
+            return 1;
+        }
+        var root = options.Content ?? FileContentSource.FindContentRoot();
+        var levels = options.All ? LevelsIn(root) : [options.Level];
+        if (levels.Count == 0) throw new ForgeException($"there are no level files under {Path.Combine(root, Defines.levelPath)}");
+        var simulator = new GameSimulator(new FileContentSource(root));
+
+        var perLevel = new JsonArray();
+        var total = new Tally();
+        foreach (var level in levels)
+        {
+            var tally = new Tally();
+            for (var game = 0; game < options.Games; game++)
+            {
+                var watch = Stopwatch.StartNew();
+                var result = simulator.Play(level, GameSeed(options.Seed, level, game));
+                tally.Add(result, watch.Elapsed.TotalSeconds, game);
+                progress.Write(string.Create(CultureInfo.InvariantCulture, $"\rlevel {level}: game {game + 1}/{options.Games}   "));
+            }
+            progress.WriteLine();
+            perLevel.Add(tally.ToJson(level));
+            total.Merge(tally);
+        }
+        var report = new JsonObject { ["levels"] = perLevel, ["total"] = total.ToJson(null) };
+        output.WriteLine(report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        return total.Faults.Count == 0 ? 0 : 2;
+    }
+
+    // Each game gets its own seed, fixed by the run's seed, so a run can be replayed game by game.
+    public static int GameSeed(int seed, int level, int game) => unchecked(seed * 1_000_003 + level * 10_007 + game);
+
+    private static List<int> LevelsIn(string root)
+    {
+        var folder = Path.Combine(root, Defines.levelPath);
+        if (!Directory.Exists(folder)) return [];
+        return Directory.EnumerateFiles(folder)
+            .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0)
+            .Where(n => n > 0)
+            .Order()
+            .ToList();
+    }
+
+    private sealed record Options(int Level, bool All, int Games, int Seed, string? Content)
+    {
+        public static Options? Parse(string[] args)
+        {
+            int level = 0, games = 1, seed = 1;
+            var all = false;
+            string? content = null;
+            for (var i = 0; i < args.Length; i++)
+            {
+                string Next() => i + 1 < args.Length ? args[++i] : throw new ForgeException($"{args[i]} needs a value");
+                int Number(string name)
+                {
+                    var text = Next();
+                    return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+                        ? n
+                        : throw new ForgeException($"{name} takes a whole number, not '{text}'");
+                }
+                switch (args[i])
+                {
+                    case "--level": level = Number("--level"); break;
+                    case "--all": all = true; break;
+                    case "--games": games = Number("--games"); break;
+                    case "--seed": seed = Number("--seed"); break;
+                    case "--content": content = Next(); break;
+                    case "-h" or "--help": return null;
+                    default: throw new ForgeException($"unknown option '{args[i]}'");
+                }
+            }
+            if (all == (level > 0)) throw new ForgeException("give either --level N (N from 1) or --all");
+            if (games < 1) throw new ForgeException("--games must be at least 1");
+            return new Options(level, all, games, seed, content);
+        }
+    }
+
+    private sealed class Tally
+    {
+        public int Games, Wins, Losses, MoveLimits, Stars, Moves;
+        public double Seconds;
+        public readonly List<string> Faults = [];
+
+        public void Add(GameResult result, double seconds, int game)
+        {
+            Games++;
+            Moves += result.Moves;
+            Seconds += seconds;
+            switch (result.End)
+            {
+                case GameEnd.Won:
+                    Wins++;
+                    Stars += result.Stars;
+                    break;
+                case GameEnd.Lost: Losses++; break;
+                case GameEnd.MoveLimit: MoveLimits++; break;
+            }
+            foreach (var fault in result.Faults) Faults.Add(string.Create(CultureInfo.InvariantCulture, $"game {game + 1}: {fault}"));
+        }
+
+        public void Merge(Tally other)
+        {
+            Games += other.Games;
+            Wins += other.Wins;
+            Losses += other.Losses;
+            MoveLimits += other.MoveLimits;
+            Stars += other.Stars;
+            Moves += other.Moves;
+            Seconds += other.Seconds;
+            Faults.AddRange(other.Faults);
+        }
+
+        public JsonObject ToJson(int? level)
+        {
+            var json = new JsonObject();
+            if (level is { } n) json["level"] = n;
+            json["games"] = Games;
+            json["wins"] = Wins;
+            json["losses"] = Losses;
+            json["moveLimits"] = MoveLimits;
+            json["averageStars"] = Games == 0 ? 0 : Math.Round((double)Stars / Games, 3);
+            json["moves"] = Moves;
+            json["movesPerSecond"] = Seconds <= 0 ? 0 : Math.Round(Moves / Seconds, 1);
+            json["faults"] = new JsonArray(Faults.Select(f => (JsonNode)f).ToArray());
+            return json;
+        }
+    }
+}
