@@ -239,6 +239,12 @@ public sealed partial class BoardManager : Behaviour
         imgMagicChargeCircle = bg.Find("BottomContent/skillContainer/magicCharge/magicChargeCircle")?.GetComponent<Image>();
         btnSetting = bg.Find("BottomContent/setting")?.GetComponent<Button>();
         btnSetting?.OnClick.AddListener(OnPauseClick);
+        if (bg.Find("BottomContent/btnAutoPlay") is { } auto)
+        {
+            txtAutoPlay = auto.Find("Text")?.GetComponent<Text>();
+            if (txtAutoPlay is not null && auto.ActiveSelf) txtAutoPlay.Value = "Auto";
+            auto.GetComponent<Button>()?.OnClick.AddListener(OnAutoClick);
+        }
     }
 
     private static void CacheBoardTemplates()

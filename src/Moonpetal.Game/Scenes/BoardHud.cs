@@ -131,6 +131,12 @@ public static class BoardHud
 
         var setting = UiKit.Rect("setting", bottom, BottomCentre, BottomCentre, BottomCentre, new(395, 110), new(110, 114));
         UiKit.MakeButton(setting, "btn_pause", "btn_pause", "btn_pause_pressed", "btn_pause");
+
+        // Development runs only: lets the board play itself, to watch long flows.
+        var auto = UiKit.Rect("btnAutoPlay", bottom, BottomCentre, BottomCentre, BottomCentre, new(395, 230), new(110, 64));
+        UiKit.MakeButton(auto, "btn_secondary_normal", "btn_secondary_hover", "btn_secondary_pressed", "btn_secondary_disabled", sliced: true);
+        UiKit.TextChild(auto.Transform, "", 30);
+        auto.GameObject.SetActive(Engine.Application.isEditor);
         return boosters;
     }
 }
