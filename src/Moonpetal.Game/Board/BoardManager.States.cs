@@ -179,7 +179,12 @@ public sealed partial class BoardManager
 
     private static void SetAudioButton(GameObject? button, string icon, string status)
     {
-        if (button?.Find("Icon")?.GetComponent<Image>() is { } image) image.Sprite = UiArt.Sprite(icon);
+        if (button?.Find("Icon")?.GetComponent<Image>() is { } image)
+        {
+            // The music and sound icons live in the board atlas.
+            image.Sprite = AtlasManager.IsAvailable ? AtlasManager.me.GetSprite(icon) : null;
+            image.Enabled = image.Sprite is not null;
+        }
         if (button?.Find("Text")?.GetComponent<Text>() is { } text) text.Value = status;
     }
 

@@ -20,6 +20,9 @@ public static class BoardHud
     public const float topHeight = 460f;
     public const float bottomHeight = 270f;
 
+    private const float starBarX = 80f;
+    private const float starBarWidth = 440f;
+
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
     private static readonly Vector2 BottomCentre = new(0.5f, 0f);
 
@@ -48,9 +51,9 @@ public static class BoardHud
         UiKit.Rect("topBar", top, TopCentre, TopCentre, TopCentre, Vector2.Zero, new(960, 250)).Image(UiArt.Sprite("hud_topbar"), sliced: true);
         var info = UiKit.Rect("levelInfoContainer", top, TopCentre, TopCentre, TopCentre, Vector2.Zero, new(960, 250)).Transform;
 
-        // The level, top right.
-        Caption(info, "levelCaption", "common.level", new(370, -55), 160);
-        Number(info, "txtLevel", new(370, -105), new(160, 70), 62, UiKit.Gold);
+        // The level, top right, its number level with the score and inside the bar's rim.
+        Caption(info, "levelCaption", "common.level", new(370, -12), 160);
+        Number(info, "txtLevel", new(370, -62), new(160, 70), 62, UiKit.Gold);
 
         // The score on its plate, above the star bar.
         var score = UiKit.Rect("scoreBar", info, new(90, -62), new(360, 76));
@@ -65,15 +68,16 @@ public static class BoardHud
         Caption(stars, "movesCaption", "hud.moves", new(-320, 72), 150);
         Number(stars, "txtMoves", new(-320, 10), new(160, 96), 86);
 
-        var track = UiKit.Rect("starScoreBarBg", stars, new(130, -10), new(480, 52));
+        // The bar ends short of the witch's hat.
+        var track = UiKit.Rect("starScoreBarBg", stars, new(starBarX, -10), new(starBarWidth, 52));
         track.Image(UiArt.Sprite("star_bar_track"), sliced: true);
-        var fill = UiKit.Rect("starScoreBar", track.Transform, Vector2.Zero, new(464, 36)).Image(UiArt.Sprite("star_bar_fill"));
+        var fill = UiKit.Rect("starScoreBar", track.Transform, Vector2.Zero, new(starBarWidth - 16, 36)).Image(UiArt.Sprite("star_bar_fill"));
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         for (var i = 1; i <= 3; i++)
         {
-            var star = UiKit.Rect("star" + i, stars, new(130 - 240 + 480 * (i / 3f) - (i == 3 ? 24 : 0), -10), new(76, 76));
+            var star = UiKit.Rect("star" + i, stars, new(starBarX - starBarWidth / 2 + starBarWidth * (i / 3f) - (i == 3 ? 24 : 0), -10), new(76, 76));
             star.Image(UiArt.Sprite("star_mark_dim"));
             UiKit.Stretch("archieve", star.Transform).Image(UiArt.Sprite("star_mark_lit")).GameObject.SetActive(false);
         }
@@ -84,8 +88,9 @@ public static class BoardHud
         UiKit.Rect("Text", freeCoin.Transform, new(0, -48), new(120, 40)).Label("+10", 30, UiKit.Gold);
         freeCoin.GameObject.SetActive(false);
 
-        // The goals, in a row under the bar.
-        var row = UiKit.Rect("goalContainer", top, TopCentre, TopCentre, TopCentre, new(-110, -330), new(640, 170)).Transform;
+        // The goals, in a row under the bar, low enough to clear the moves ring and short enough to end
+        // above a nine-row board.
+        var row = UiKit.Rect("goalContainer", top, TopCentre, TopCentre, TopCentre, new(-110, -334), new(640, 128)).Transform;
         var goals = new List<LevelGoalOnBoard>(goalSlots);
         for (var i = 0; i < goalSlots; i++)
             goals.Add(GoalSlot(row, i));
@@ -94,13 +99,13 @@ public static class BoardHud
 
     private static LevelGoalOnBoard GoalSlot(Transform row, int index)
     {
-        var slot = UiKit.Rect("goal" + (index + 1), row, new(-240 + 160 * index, 0), new(136, 156));
+        var slot = UiKit.Rect("goal" + (index + 1), row, new(-240 + 160 * index, 0), new(136, 128));
         slot.Image(UiArt.Sprite("goal_slot"));
-        var container = UiKit.Rect("iconContainer", slot.Transform, new(0, 16), new(96, 96));
-        var icon = UiKit.Rect("icon", container.Transform, Vector2.Zero, new(96, 96)).Image(null);
+        var container = UiKit.Rect("iconContainer", slot.Transform, new(0, 14), new(84, 84));
+        var icon = UiKit.Rect("icon", container.Transform, Vector2.Zero, new(84, 84)).Image(null);
         icon.PreserveAspect = true;
         icon.GameObject.AddComponent(new ImageMe { img = icon });
-        Number(slot.Transform, "txtRemain", new(0, -52), new(120, 50), 40);
+        Number(slot.Transform, "txtRemain", new(0, -42), new(120, 44), 36);
         return slot.GameObject.AddComponent<LevelGoalOnBoard>();
     }
 

@@ -13,7 +13,7 @@ public static class AchievementTemplate
     public static GameObject Build(Transform? parent)
     {
         var (root, box) = LocalizedKit.Frame("achievement", parent, new(900, 1300), "achievement.title");
-        var scroll = UiKit.Rect("scroll", box.Transform, new(0, -40), new(820, 1060));
+        var scroll = UiKit.Rect("scroll", box.Transform, new(0, -24), new(820, 1060));
         var grid = UiKit.Stretch("grid", scroll.Transform);
         for (int k = 0; k < AchievementScr.shownOrder.Length; k++)
             Item(grid.Transform, k + 1, AchievementScr.shownOrder[k], new(0, 390 - k * 260));
@@ -41,21 +41,22 @@ public static class AchievementTemplate
         reward.OutlineColor = UiKit.Shade;
         reward.OutlineWidth = 3;
 
+        // The goal's plate caps the slider's end; the claim button keeps clear of it.
         var bottom = UiKit.Stretch("bottom", rt.Transform);
         Slider(bottom.Transform);
-        UiKit.Rect("goal", bottom.Transform, new(196, -56), new(76, 76)).Image(UiArt.Sprite("plate_small"), sliced: true);
-        var require = UiKit.Rect("txtRequire", bottom.Transform, new(196, -56), new(70, 60)).Label("", 30, UiKit.Cream);
+        UiKit.Rect("goal", bottom.Transform, new(180, -56), new(76, 76)).Image(UiArt.Sprite("plate_small"), sliced: true);
+        var require = UiKit.Rect("txtRequire", bottom.Transform, new(180, -56), new(70, 60)).Label("", 30, UiKit.Cream);
         require.OutlineColor = UiKit.Shade.WithAlpha(0.6f);
         require.OutlineWidth = 2;
 
-        var get = UiKit.Rect("btnGet", bottom.Transform, new(304, -52), new(164, 86));
+        var get = UiKit.Rect("btnGet", bottom.Transform, new(314, -52), new(156, 86));
         var getImage = get.Image(null, sliced: true);
         get.GameObject.AddComponent(new ImageMe { img = getImage });
         var button = get.GameObject.AddComponent<Button>();
         button.TargetGraphic = getImage;
         button.Transition = ButtonTransition.ColorTint;
         LocalizedKit.ButtonLabel(get.Transform, "achievement.claim", 36, UiKit.Cream);
-        UiKit.Rect("iconStick", bottom.Transform, new(304, -52), new(88, 88)).Image(UiArt.Sprite("icon_tick"));
+        UiKit.Rect("iconStick", bottom.Transform, new(314, -52), new(88, 88)).Image(UiArt.Sprite("icon_tick"));
 
         var item = rt.GameObject.AddComponent<AchievementItemScr>();
         button.OnClick.AddListener(item.OnBtnGetClick);
@@ -63,7 +64,7 @@ public static class AchievementTemplate
 
     private static void Slider(Transform bottom)
     {
-        var rt = UiKit.Rect("Slider", bottom, new(-40, -56), new(420, 44));
+        var rt = UiKit.Rect("Slider", bottom, new(-54, -56), new(400, 44));
         rt.Image(UiArt.Sprite("slider_track"), sliced: true);
         var area = UiKit.Rect("fillArea", rt.Transform, Vector2.Zero, Vector2.One, UiKit.Centre, Vector2.Zero, new(-12, -10));
         var fill = UiKit.Stretch("fill", area.Transform);

@@ -25,10 +25,10 @@ public static class BoardPopupTemplates
     /// <summary>"Prefabs/Popup/levelPause": music and sound switches, help, quit and retry.</summary>
     public static GameObject LevelPause(Transform? parent)
     {
-        var (root, box) = LocalizedKit.Frame("levelPause", parent, new(780, 860), "pause.title");
-        Toggle(box.Transform, "btnMusic", new(-170, 190), "setting.music");
-        Toggle(box.Transform, "btnSound", new(170, 190), "setting.sound");
-        var help = LocalizedKit.TextButton("btnHelp", box.Transform, UiKit.Centre, new(0, 10), "howToPlay.title", primary: false, width: 460);
+        var (root, box) = LocalizedKit.Frame("levelPause", parent, new(780, 780), "pause.title");
+        Toggle(box.Transform, "btnMusic", new(-170, 150), "setting.music");
+        Toggle(box.Transform, "btnSound", new(170, 150), "setting.sound");
+        var help = LocalizedKit.TextButton("btnHelp", box.Transform, UiKit.Centre, new(0, -40), "howToPlay.title", primary: false, width: 460);
         UiKit.Rect("icon", help.Transform, new(-190, 4), new(60, 60)).Image(UiArt.Sprite("icon_help"));
         var quit = LocalizedKit.TextButton("btnQuit", box.Transform, PopupKit.Bottom, new(-175, 130), "pause.quit", primary: false, width: 300);
         UiKit.Rect("icon", quit.Transform, new(-105, 4), new(56, 56)).Image(UiArt.Sprite("icon_quit"));
@@ -41,10 +41,13 @@ public static class BoardPopupTemplates
     {
         var rt = UiKit.Rect(name, box, pos, new(280, 220));
         UiKit.MakeButton(rt, "slot_booster", "slot_booster", "slot_booster", "slot_booster");
-        UiKit.Rect("Icon", rt.Transform, new(0, 30), new(110, 110)).Image(null).PreserveAspect = true;
-        Line(rt.Transform, "caption", new(0, -62), new(260, 44), caption, 32);
-        // The switch's state is written by the board when the popup opens.
-        UiKit.Rect("Text", rt.Transform, new(0, -100), new(200, 44)).Label("", 34, UiKit.Gold);
+        // The icons are board-atlas pictures, set by the board when the popup opens; none is drawn until then.
+        var icon = UiKit.Rect("Icon", rt.Transform, new(0, 42), new(96, 96)).Image(null);
+        icon.PreserveAspect = true;
+        icon.Enabled = false;
+        Line(rt.Transform, "caption", new(0, -28), new(240, 40), caption, 30);
+        // The switch's state is written by the board when the popup opens; it stays inside the ring.
+        UiKit.Rect("Text", rt.Transform, new(0, -66), new(180, 40)).Label("", 30, UiKit.Gold);
     }
 
     /// <summary>"Prefabs/Popup/confirmLeave": leaving loses the level's progress.</summary>
@@ -76,13 +79,13 @@ public static class BoardPopupTemplates
     /// <summary>"Prefabs/Popup/outOfMove": five more moves for gold, or a video for gold.</summary>
     public static GameObject OutOfMove(Transform? parent)
     {
-        var (root, box) = LocalizedKit.Frame("outOfMove", parent, new(800, 760), "outOfMove.title");
-        Line(box.Transform, "text", new(0, 170), new(640, 120), "outOfMove.text");
-        UiKit.Rect("badge", box.Transform, new(0, 30), new(200, 160)).Image(UiArt.Sprite("moves_plus5")).PreserveAspect = true;
+        var (root, box) = LocalizedKit.Frame("outOfMove", parent, new(800, 800), "outOfMove.title");
+        Line(box.Transform, "text", new(0, 185), new(640, 120), "outOfMove.text");
+        UiKit.Rect("badge", box.Transform, new(0, 45), new(200, 160)).Image(UiArt.Sprite("moves_plus5")).PreserveAspect = true;
         // The price is written by the board from the shop's prices.
-        var buy = PopupKit.TextButton("btnBuyMove", box.Transform, PopupKit.Bottom, new(0, 250), "", width: 380);
+        var buy = PopupKit.TextButton("btnBuyMove", box.Transform, PopupKit.Bottom, new(0, 272), "", width: 380);
         UiKit.Rect("coin", buy.Transform, new(-110, 4), new(64, 64)).Image(BoardArt.Sprite("coin_2")).PreserveAspect = true;
-        var video = LocalizedKit.TextButton("btnWatchVideo", box.Transform, PopupKit.Bottom, new(0, 110), "outOfMove.freeGold", primary: false, width: 380);
+        var video = LocalizedKit.TextButton("btnWatchVideo", box.Transform, PopupKit.Bottom, new(0, 132), "outOfMove.freeGold", primary: false, width: 380);
         UiKit.Rect("icon", video.Transform, new(-140, 4), new(60, 60)).Image(UiArt.Sprite("icon_play"));
         return root;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
@@ -30,12 +31,14 @@ public static class PopupTemplates
         var image = iconRt.Image(null);
         image.PreserveAspect = true;
         var icon = iconRt.GameObject.AddComponent(new ImageMe { img = image });
-        var value = UiKit.Rect("value", iconRt.Transform, PopupKit.Bottom, PopupKit.Bottom, UiKit.Centre, new(20, -40), new(260, 90))
-            .Label("", 64, UiKit.Gold);
+        // The amount starts just right of the middle and the "x" ends just left of it, so "x1" reads as one
+        // word whatever the amount's length.
+        var value = UiKit.Rect("value", iconRt.Transform, PopupKit.Bottom, PopupKit.Bottom, new(0, 0.5f), new(-8, -40), new(240, 90))
+            .Label("", 64, UiKit.Gold, alignment: TextAnchor.MiddleLeft);
         value.OutlineColor = UiKit.Shade;
         value.OutlineWidth = 3;
-        var prefix = UiKit.Rect("prefix", value.Transform, new(0, 0.5f), new(0, 0.5f), new(1, 0.5f), new(40, -6), new(60, 60))
-            .Label("", 44, UiKit.Cream);
+        var prefix = UiKit.Rect("prefix", value.Transform, new(0, 0.5f), new(0, 0.5f), new(1, 0.5f), new(-4, -4), new(60, 60))
+            .Label("", 44, UiKit.Cream, alignment: TextAnchor.MiddleRight);
         LocalizedKit.TextButton("btnCollect", box.Transform, PopupKit.Bottom, new(0, 96), "reward.collect");
         root.AddComponent(new FxGetRewardScr { rewardIcon = icon, rewardValue = value, rewardPrefix = prefix });
         WireCollect(root);
