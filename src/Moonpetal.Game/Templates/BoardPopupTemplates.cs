@@ -30,10 +30,11 @@ public static class BoardPopupTemplates
         Toggle(box.Transform, "btnSound", new(170, 150), "setting.sound");
         var help = LocalizedKit.TextButton("btnHelp", box.Transform, UiKit.Centre, new(0, -40), "howToPlay.title", primary: false, width: 460);
         UiKit.Rect("icon", help.Transform, new(-190, 4), new(60, 60)).Image(UiArt.Sprite("icon_help"));
-        var quit = LocalizedKit.TextButton("btnQuit", box.Transform, PopupKit.Bottom, new(-175, 130), "pause.quit", primary: false, width: 300);
-        UiKit.Rect("icon", quit.Transform, new(-105, 4), new(56, 56)).Image(UiArt.Sprite("icon_quit"));
-        var retry = LocalizedKit.TextButton("btnRetry", box.Transform, PopupKit.Bottom, new(175, 130), "lose.retry", width: 300);
-        UiKit.Rect("icon", retry.Transform, new(-105, 4), new(56, 56)).Image(UiArt.Sprite("icon_retry"));
+        // Wide enough that "Rejouer" and "Beenden" keep clear of their icons.
+        var quit = LocalizedKit.TextButton("btnQuit", box.Transform, PopupKit.Bottom, new(-178, 130), "pause.quit", primary: false, width: 320);
+        UiKit.Rect("icon", quit.Transform, new(-122, 4), new(52, 52)).Image(UiArt.Sprite("icon_quit"));
+        var retry = LocalizedKit.TextButton("btnRetry", box.Transform, PopupKit.Bottom, new(178, 130), "lose.retry", width: 320);
+        UiKit.Rect("icon", retry.Transform, new(-122, 4), new(52, 52)).Image(UiArt.Sprite("icon_retry"));
         return root;
     }
 

@@ -69,7 +69,8 @@ public static class DailyBonusTemplate
                 rt.GameObject.AddComponent(new ButtonAnimator { _period = 1.6f, _scaleMult = 1.03f });
                 var btn = UiKit.Rect("button", rt.Transform, PopupKit.Bottom, PopupKit.Bottom, UiKit.Centre, new(0, -6), new(216, 84));
                 UiKit.MakeButton(btn, "btn_primary_normal", "btn_primary_hover", "btn_primary_pressed", "btn_primary_disabled", sliced: true);
-                LocalizedKit.ButtonLabel(btn.Transform, "daily.claim", 38, UiKit.Ink);
+                // Small enough that "Récupérer" and "Abholen" keep a margin inside the button.
+                LocalizedKit.ButtonLabel(btn.Transform, "daily.claim", 32, UiKit.Ink);
                 break;
         }
     }
