@@ -79,15 +79,21 @@ public sealed class BoardBenchmark(IContentSource content)
         return bm;
     }
 
-    // Idle frames at the game's own rate, short of the 5 s hint.
+    // Idle frames at the game's own rate, short of the 5 s hint. The lowest of three windows: a
+    // collection set off by another thread can shift this thread's count by one allocation
+    // quantum, while an allocation in the frame loop shows in every window.
     private static long AllocatedByReadyFrames(HeadlessHost host, BoardManager bm)
     {
-        const int frames = 150;
+        const int frames = 50;
         host.SkipToDeadlines = false;
         host.RunFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames && bm.gameBoardState == GameBoardState.ready; i++) host.Frame();
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        var perFrame = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames && bm.gameBoardState == GameBoardState.ready; i++) host.Frame();
+            perFrame = Math.Min(perFrame, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+        }
         host.SkipToDeadlines = true;
         return perFrame;
     }
