@@ -20,7 +20,6 @@ namespace Moonpetal.Desktop.Rendering;
 public sealed class FrameRenderer : IDisposable
 {
     // The stencil holds one set of masks at a time; sets are told apart by these bits.
-    private const int MaxMasks = 64;
 
     private static readonly XnaColor EmptySky = Engine.Rendering.Color.FromHex("#1b1442").Premultiplied();
 
@@ -29,8 +28,9 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly TextDrawer text;
     private readonly DrawList drawList = new();
-    private ulong stencilMasks;
-    private bool warnedTooManyMasks;
+    // Which masks the stencil now holds: a signature of their indices, valid only after a write.
+    private ulong stencilSignature;
+    private bool stencilValid;
     private float pixelsPerUnit;
 
     public FrameRenderer(GraphicsDevice device, IContentSource content)
@@ -55,7 +55,7 @@ public sealed class FrameRenderer : IDisposable
         pixelsPerUnit = camera is null ? 1f : viewport.Height / (2f * camera.OrthographicSize);
         batch.SetStencil(StencilMode.None);
         // Whatever the target's stencil holds is unknown: the first masked sprite writes it afresh.
-        stencilMasks = ulong.MaxValue;
+        stencilValid = false;
         if (camera is null)
         {
             // Nothing to look through: show the empty sky colour.
@@ -146,24 +146,21 @@ public sealed class FrameRenderer : IDisposable
             batch.SetStencil(StencilMode.None);
             return;
         }
+        // A board has a mask per square, so any number of masks may affect one draw order; they
+        // are told apart by a signature of the affecting indices instead of a bit per mask.
         var masks = drawList.Masks;
-        if (masks.Count > MaxMasks && !warnedTooManyMasks)
-        {
-            warnedTooManyMasks = true;
-            Log.Error("Too many sprite masks, only the first are used: " + masks.Count);
-        }
-        ulong wanted = 0;
-        for (var i = 0; i < masks.Count && i < MaxMasks; i++)
-            if (masks[i].Sprite is not null && masks[i].Affects(sortingOrder)) wanted |= 1UL << i;
+        var signature = 14695981039346656037UL;
+        for (var i = 0; i < masks.Count; i++)
+            if (masks[i].Sprite is not null && masks[i].Affects(sortingOrder))
+                signature = (signature ^ (ulong)i) * 1099511628211UL;
 
-        if (wanted != stencilMasks)
+        if (!stencilValid || signature != stencilSignature)
         {
             batch.ClearStencil();
-            for (var i = 0; i < masks.Count && i < MaxMasks; i++)
+            for (var i = 0; i < masks.Count; i++)
             {
-                if ((wanted & (1UL << i)) == 0) continue;
                 var mask = masks[i];
-                var sprite = mask.Sprite!;
+                if (mask.Sprite is not { } sprite || !mask.Affects(sortingOrder)) continue;
                 var tex = textures.Get(sprite.Texture, host);
                 if (tex is null) continue;
                 batch.SetStencil(StencilMode.WriteMask, mask.AlphaCutoff);
@@ -172,7 +169,8 @@ public sealed class FrameRenderer : IDisposable
                     new UiRect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y),
                     SpriteUv.Of(sprite, tex), false, false, XnaColor.White);
             }
-            stencilMasks = wanted;
+            stencilSignature = signature;
+            stencilValid = true;
         }
         batch.SetStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.InsideMask : StencilMode.OutsideMask);
     }

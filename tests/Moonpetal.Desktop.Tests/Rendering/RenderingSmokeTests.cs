@@ -89,6 +89,29 @@ public sealed class RenderingSmokeTests(GraphicsFixture graphics)
     }
 
     [DisplayFact]
+    public void A_board_with_a_mask_per_square_shows_its_tiles_in_every_square()
+    {
+        // Nine by nine squares, each with its own mask for the same range, as a board lays them out.
+        var world = TestWorld.Draw(graphics, pictures =>
+        {
+            var square = TestWorld.Solid(pictures, "white", Color.White);
+            for (var row = -4; row <= 4; row++)
+                for (var col = -4; col <= 4; col++)
+                {
+                    var go = new GameObject("mask");
+                    go.Transform.Position = new Vector3(col, row, 0);
+                    go.AddComponent(new SpriteMask { Sprite = square, IsCustomRangeActive = true, BackSortingOrder = 0, FrontSortingOrder = 2 });
+                }
+            var tiles = TestWorld.Square(TestWorld.Solid(pictures, "green", Green), 0, 0, 10, 1);
+            tiles.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        });
+        Assert.Equal(XnaColor.Lime, world.At(0, 0));
+        Assert.Equal(XnaColor.Lime, world.At(-4f, -4f));
+        Assert.Equal(XnaColor.Lime, world.At(4f, 4f));
+        Assert.Equal(TestWorld.Background, world.At(4.8f, 4.8f));
+    }
+
+    [DisplayFact]
     public void A_canvas_above_the_world_covers_sprites_and_particles_below_its_order()
     {
         var world = TestWorld.Draw(graphics, pictures =>
