@@ -118,6 +118,8 @@ public sealed partial class BoardManager
             SpriteMoveDest.CreateAndStartMoveToGoal(rubikSprite, new(from.X, from.Y, to.Z), to, gameConfig.moveCellToGoalSpeed, () =>
             {
                 cell.UpgradeToBooster(BoosterType.rubik);
+                // The achievement of magic counts each charge the player turned into a rubik.
+                UserData.me.UserUseMagicCharge();
                 if (++landed == launched) ChangeToReadyState();
             });
         }

@@ -68,6 +68,23 @@ public class EndOfLevelTests
     }
 
     [Fact]
+    public void A_full_magic_charge_flies_a_rubik_onto_the_board_and_counts_for_the_magic_achievement()
+    {
+        var world = World(5, "[{\"t\": 1, \"require\": 99}]").Start();
+        var bm = world.Bm;
+        Assert.Equal(0, Moonpetal.Game.Profile.UserData.me.totalMagicUsed);
+
+        bm.totalMagicChargeWaitForProcess = 1;
+        bm.ChangeToExecuteMagicChargeState();
+        Assert.True(world.RunUntilReady());
+
+        var rubiks = bm.lstBoardUI.SelectMany(b => b.lstCell).SelectMany(row => row)
+            .Count(c => c?.cellData is { isBooster: true, boosterType: BoosterType.rubik });
+        Assert.Equal(1, rubiks);
+        Assert.Equal(1, Moonpetal.Game.Profile.UserData.me.totalMagicUsed);
+    }
+
+    [Fact]
     public void A_goal_of_five_receiving_six_pieces_counts_down_to_zero_and_stays_there()
     {
         var world = World(5, "[{\"t\": 1, \"require\": 5}, {\"t\": 2, \"require\": 9}]");
