@@ -236,6 +236,7 @@ public sealed class Lifecycle
         }
         c.IsRemoved = true;
         c.GameObject.RemoveComponent(c);
+        c.Detached();
     }
 
     /// <summary>The earliest delayed destroy, as unscaled time from now, for hosts that skip idle time.</summary>

@@ -15,32 +15,47 @@ public sealed class Transform
 
     internal Transform(GameObject go) => GameObject = go;
 
+    // Canvas layout marks: this transform needs placing (never placed yet, or its own values,
+    // parent or rectangle settings changed), and some transform below it does. A marked transform
+    // has every ancestor marked below, so layout finds changes without walking unchanged branches.
+    internal bool LayoutDirty = true;
+    internal bool LayoutBelowDirty;
+
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public string Name => GameObject.Name;
     public int ChildCount => children.Count;
     internal List<Transform> ChildList => children;
 
-    /// <summary>Raised when any local value changes; layout and renderers listen.</summary>
-    public int Version { get; private set; }
-
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; MarkLayoutDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; MarkLayoutDirty(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotationZ
     {
         get => localRotationZ;
-        set { localRotationZ = value; Version++; }
+        set { localRotationZ = value; MarkLayoutDirty(); }
+    }
+
+    internal void MarkLayoutDirty()
+    {
+        if (LayoutDirty) return;
+        LayoutDirty = true;
+        MarkAncestorsBelowDirty();
+    }
+
+    private void MarkAncestorsBelowDirty()
+    {
+        for (var p = Parent; p is not null && !p.LayoutBelowDirty; p = p.Parent) p.LayoutBelowDirty = true;
     }
 
     /// <summary>World rotation about z in degrees.</summary>
@@ -106,7 +121,6 @@ public sealed class Transform
         var list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        Parent.Version++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -133,14 +147,13 @@ public sealed class Transform
         float worldRot = 0;
         if (worldPositionStays) { worldPos = Position; worldScale = LossyScale; worldRot = RotationZ; }
 
-        if (Parent is not null) { Parent.children.Remove(this); Parent.Version++; }
+        if (Parent is not null) Parent.children.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
 
         Parent = parent;
         if (parent is not null)
         {
             parent.children.Add(this);
-            parent.Version++;
             SetSceneRecursive(parent.GameObject.Scene);
         }
         else GameObject.Scene.AddRoot(GameObject);
@@ -152,7 +165,9 @@ public sealed class Transform
             localRotationZ = parent is null ? worldRot : worldRot - parent.RotationZ;
             localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
-        Version++;
+        // Already marked or not, the new ancestors must learn of it.
+        LayoutDirty = true;
+        MarkAncestorsBelowDirty();
         GameObject.RefreshActiveInHierarchy();
     }
 
@@ -188,7 +203,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent is not null) { Parent.children.Remove(this); Parent.Version++; Parent = null; }
+        if (Parent is not null) { Parent.children.Remove(this); Parent = null; }
         else GameObject.Scene.RemoveRoot(GameObject);
     }
 }
