@@ -13,6 +13,18 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private float localRotationZ;
 
+    // The world mapping is kept until this transform or one above it changes: every local change
+    // or new parent bumps the version, every recomputation bumps worldVersion, so a child sees
+    // its parent's change by comparing numbers instead of multiplying the whole chain again.
+    private int version;
+    private int worldOfVersion = -1;
+    private int worldOfParentWorld;
+    private int worldVersion;
+    private Matrix3x2 world;
+    private float worldZ;
+    private int inverseOfWorld = -1;
+    private Matrix3x2 inverse;
+
     internal Transform(GameObject go) => GameObject = go;
 
     // Canvas layout marks: this transform needs placing (never placed yet, or its own values,
@@ -30,20 +42,26 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkLayoutDirty(); }
+        set { localPosition = value; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkLayoutDirty(); }
+        set { localScale = value; Changed(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotationZ
     {
         get => localRotationZ;
-        set { localRotationZ = value; MarkLayoutDirty(); }
+        set { localRotationZ = value; Changed(); }
+    }
+
+    private void Changed()
+    {
+        version++;
+        MarkLayoutDirty();
     }
 
     internal void MarkLayoutDirty()
@@ -79,26 +97,44 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
-                        * Matrix3x2.CreateRotation(localRotationZ * (MathF.PI / 180f))
-                        * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
-            return Parent is null ? local : local * Parent.LocalToWorld2D;
+            UpdateWorld();
+            return world;
         }
     }
 
-    private float WorldZ => Parent is null ? localPosition.Z : Parent.WorldZ + localPosition.Z;
+    private void UpdateWorld()
+    {
+        var parent = Parent;
+        parent?.UpdateWorld();
+        var parentWorld = parent?.worldVersion ?? 0;
+        if (worldOfVersion == version && worldOfParentWorld == parentWorld) return;
+        var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                    * Matrix3x2.CreateRotation(localRotationZ * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+        world = parent is null ? local : local * parent.world;
+        worldZ = parent is null ? localPosition.Z : parent.worldZ + localPosition.Z;
+        worldOfVersion = version;
+        worldOfParentWorld = parentWorld;
+        worldVersion++;
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorld2D);
-        return new Vector3(p, WorldZ + local.Z);
+        UpdateWorld();
+        var p = Vector2.Transform(new Vector2(local.X, local.Y), world);
+        return new Vector3(p, worldZ + local.Z);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix3x2.Invert(LocalToWorld2D, out var inv);
-        var p = Vector2.Transform(new Vector2(world.X, world.Y), inv);
-        return new Vector3(p, world.Z - WorldZ);
+        UpdateWorld();
+        if (inverseOfWorld != worldVersion)
+        {
+            Matrix3x2.Invert(this.world, out inverse);
+            inverseOfWorld = worldVersion;
+        }
+        var p = Vector2.Transform(new Vector2(world.X, world.Y), inverse);
+        return new Vector3(p, world.Z - worldZ);
     }
 
     public Transform Root
@@ -165,6 +201,7 @@ public sealed class Transform
             localRotationZ = parent is null ? worldRot : worldRot - parent.RotationZ;
             localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
+        version++;
         // Already marked or not, the new ancestors must learn of it.
         LayoutDirty = true;
         MarkAncestorsBelowDirty();
@@ -203,7 +240,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent is not null) { Parent.children.Remove(this); Parent = null; }
+        if (Parent is not null) { Parent.children.Remove(this); Parent = null; version++; }
         else GameObject.Scene.RemoveRoot(GameObject);
     }
 }
