@@ -36,12 +36,11 @@ public sealed partial class BoardManager
 
     public void FallDownCellAfterExplore_FallDownCell()
     {
-        bool straight, diagonal;
-        do
-        {
-            straight = RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
-            diagonal = RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:");
-        } while (straight || diagonal);
+        // Straight falls until none is left, then diagonal slides, which may open new falls. When
+        // nothing slid, the board is the one on which the last straight pass found nothing, and a
+        // pass that moves nothing changes nothing, so another round could only find nothing.
+        do RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
+        while (RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:"));
     }
 
     // A phase that still moves after its pass limit is cut off and counts as having moved nothing.
