@@ -90,15 +90,15 @@ public sealed partial class BoardManager
 
     public void FallDownCell_ProcessNotEmptyCell(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
     {
-        if (!CanCellMove(cell)) return;
         if (cell.cellData.IsTeleportEntry)
         {
-            if (FallDownCellAfterExplore_FallDownCell_HasTeleport(cell)) hasFalldownCell = true;
+            if (CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasTeleport(cell)) hasFalldownCell = true;
             return;
         }
-        if (cell.row == 0 || HasHorizalBar(cell)) return;
+        // The cheap test first: mostly the tile below is not empty, and then nothing else matters.
+        if (cell.row == 0) return;
         var below = Utils.SafeGetCellByRowCol(board.lstCell, cell.row - 1, cell.col);
-        if (below is null || below.cellType != CellType.empty) return;
+        if (below is null || below.cellType != CellType.empty || !CanCellMove(cell) || HasHorizalBar(cell)) return;
         var dest = GetCellPos(board.boardData, below.row, below.col);
         SwapPlaces(cell, below);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
@@ -129,7 +129,13 @@ public sealed partial class BoardManager
 
     public void FallDownCell_ProcessNotEmptyCell_CrossFalldown(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
     {
+        // A slide needs an empty cell diagonally below; looking for one first spares the other tests.
+        var grid = board.lstCell;
+        int r = cell.row, c = cell.col;
+        if (!IsEmpty(Utils.SafeGetCellByRowCol(grid, r - 1, c - 1)) && !IsEmpty(Utils.SafeGetCellByRowCol(grid, r - 1, c + 1))) return;
         if (CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasCrossFallDown(board, cell)) hasFalldownCell = true;
+
+        static bool IsEmpty(CellOnBoard? target) => target is { cellType: CellType.empty };
     }
 
     public bool FallDownCellAfterExplore_FallDownCell_HasCrossFallDown(BoardUI board, CellOnBoard cell)
