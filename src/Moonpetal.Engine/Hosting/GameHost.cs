@@ -152,7 +152,14 @@ public class GameHost
     }
 
     public void AddDeadlineSource(IDeadlineSource source) => deadlineSources.Add(source);
-    public void RemoveDeadlineSource(IDeadlineSource source) => deadlineSources.Remove(source);
+    public void RemoveDeadlineSource(IDeadlineSource source)
+    {
+        // Only the earliest deadline is asked for, so the order of sources does not matter.
+        var i = deadlineSources.IndexOf(source);
+        if (i < 0) return;
+        deadlineSources[i] = deadlineSources[^1];
+        deadlineSources.RemoveAt(deadlineSources.Count - 1);
+    }
 
     /// <summary>
     /// Runs one frame: input edges, a requested scene load, Start, Update, routines, the late

@@ -19,6 +19,11 @@ public abstract class Component
     /// <summary>Called once when the component joins its object (engine parts register here).</summary>
     protected virtual void OnAttached() { }
 
+    /// <summary>Called once when the component has been taken off its object.</summary>
+    protected virtual void OnRemoved() { }
+
+    internal void Detached() => OnRemoved();
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);

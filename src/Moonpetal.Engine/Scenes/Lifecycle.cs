@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Moonpetal.Engine.Time;
 
 namespace Moonpetal.Engine.Scenes;
@@ -11,7 +13,10 @@ public sealed class Lifecycle
 {
     private readonly List<Behaviour> pendingAwake = [];
     private readonly List<Behaviour> pendingStart = [];
+    // Only behaviours that have an Update (or a LateUpdate) of their own are called each frame.
     private readonly List<Behaviour> updatables = [];
+    private readonly List<Behaviour> lateUpdatables = [];
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> stepsByType = new();
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<(GameObject Go, double At)> delayedDestroys = [];
@@ -26,8 +31,14 @@ public sealed class Lifecycle
         this.time = time;
     }
 
-    /// <summary>Behaviours that take part in updates (for tests and diagnostics).</summary>
+    /// <summary>Behaviours called each frame for their Update (for tests and diagnostics).</summary>
     public int BehaviourCount => updatables.Count;
+
+    private static (bool Update, bool LateUpdate) StepsOf(Type type) =>
+        stepsByType.GetOrAdd(type, static t => (HasOwn(t, nameof(Behaviour.Update)), HasOwn(t, nameof(Behaviour.LateUpdate))));
+
+    private static bool HasOwn(Type type, string step) =>
+        type.GetMethod(step, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     /// <summary>
     /// Defers wake-ups until the returned scope ends, so every object of a scene or template
@@ -107,7 +118,9 @@ public sealed class Lifecycle
         if (!b.InUpdateList)
         {
             b.InUpdateList = true;
-            updatables.Add(b);
+            var (update, lateUpdate) = StepsOf(b.GetType());
+            if (update) updatables.Add(b);
+            if (lateUpdate) lateUpdatables.Add(b);
         }
         if (!b.StartCalled) pendingStart.Add(b);
         b.OnEnable();
@@ -145,10 +158,10 @@ public sealed class Lifecycle
 
     internal void RunLateUpdates()
     {
-        var count = updatables.Count;
+        var count = lateUpdatables.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = updatables[i];
+            var b = lateUpdatables[i];
             if (b.StartCalled && b.EnabledCalled) b.LateUpdate();
         }
     }
@@ -191,6 +204,7 @@ public sealed class Lifecycle
         if (updatablesDirty)
         {
             updatables.RemoveAll(static b => b.DestroyCalled || b.IsRemoved);
+            lateUpdatables.RemoveAll(static b => b.DestroyCalled || b.IsRemoved);
             updatablesDirty = false;
         }
     }
@@ -236,6 +250,7 @@ public sealed class Lifecycle
         }
         c.IsRemoved = true;
         c.GameObject.RemoveComponent(c);
+        c.Detached();
     }
 
     /// <summary>The earliest delayed destroy, as unscaled time from now, for hosts that skip idle time.</summary>

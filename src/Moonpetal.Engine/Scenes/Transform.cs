@@ -13,7 +13,25 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private float localRotationZ;
 
+    // The world mapping is kept until this transform or one above it changes: every local change
+    // or new parent bumps the version, every recomputation bumps worldVersion, so a child sees
+    // its parent's change by comparing numbers instead of multiplying the whole chain again.
+    private int version;
+    private int worldOfVersion = -1;
+    private int worldOfParentWorld;
+    private int worldVersion;
+    private Matrix3x2 world;
+    private float worldZ;
+    private int inverseOfWorld = -1;
+    private Matrix3x2 inverse;
+
     internal Transform(GameObject go) => GameObject = go;
+
+    // Canvas layout marks: this transform needs placing (never placed yet, or its own values,
+    // parent or rectangle settings changed), and some transform below it does. A marked transform
+    // has every ancestor marked below, so layout finds changes without walking unchanged branches.
+    internal bool LayoutDirty = true;
+    internal bool LayoutBelowDirty;
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
@@ -21,26 +39,41 @@ public sealed class Transform
     public int ChildCount => children.Count;
     internal List<Transform> ChildList => children;
 
-    /// <summary>Raised when any local value changes; layout and renderers listen.</summary>
-    public int Version { get; private set; }
-
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Changed(); }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotationZ
     {
         get => localRotationZ;
-        set { localRotationZ = value; Version++; }
+        set { localRotationZ = value; Changed(); }
+    }
+
+    private void Changed()
+    {
+        version++;
+        MarkLayoutDirty();
+    }
+
+    internal void MarkLayoutDirty()
+    {
+        if (LayoutDirty) return;
+        LayoutDirty = true;
+        MarkAncestorsBelowDirty();
+    }
+
+    private void MarkAncestorsBelowDirty()
+    {
+        for (var p = Parent; p is not null && !p.LayoutBelowDirty; p = p.Parent) p.LayoutBelowDirty = true;
     }
 
     /// <summary>World rotation about z in degrees.</summary>
@@ -64,26 +97,44 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
-                        * Matrix3x2.CreateRotation(localRotationZ * (MathF.PI / 180f))
-                        * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
-            return Parent is null ? local : local * Parent.LocalToWorld2D;
+            UpdateWorld();
+            return world;
         }
     }
 
-    private float WorldZ => Parent is null ? localPosition.Z : Parent.WorldZ + localPosition.Z;
+    private void UpdateWorld()
+    {
+        var parent = Parent;
+        parent?.UpdateWorld();
+        var parentWorld = parent?.worldVersion ?? 0;
+        if (worldOfVersion == version && worldOfParentWorld == parentWorld) return;
+        var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                    * Matrix3x2.CreateRotation(localRotationZ * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+        world = parent is null ? local : local * parent.world;
+        worldZ = parent is null ? localPosition.Z : parent.worldZ + localPosition.Z;
+        worldOfVersion = version;
+        worldOfParentWorld = parentWorld;
+        worldVersion++;
+    }
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorld2D);
-        return new Vector3(p, WorldZ + local.Z);
+        UpdateWorld();
+        var p = Vector2.Transform(new Vector2(local.X, local.Y), world);
+        return new Vector3(p, worldZ + local.Z);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix3x2.Invert(LocalToWorld2D, out var inv);
-        var p = Vector2.Transform(new Vector2(world.X, world.Y), inv);
-        return new Vector3(p, world.Z - WorldZ);
+        UpdateWorld();
+        if (inverseOfWorld != worldVersion)
+        {
+            Matrix3x2.Invert(this.world, out inverse);
+            inverseOfWorld = worldVersion;
+        }
+        var p = Vector2.Transform(new Vector2(world.X, world.Y), inverse);
+        return new Vector3(p, world.Z - worldZ);
     }
 
     public Transform Root
@@ -106,7 +157,6 @@ public sealed class Transform
         var list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        Parent.Version++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -133,14 +183,13 @@ public sealed class Transform
         float worldRot = 0;
         if (worldPositionStays) { worldPos = Position; worldScale = LossyScale; worldRot = RotationZ; }
 
-        if (Parent is not null) { Parent.children.Remove(this); Parent.Version++; }
+        if (Parent is not null) Parent.children.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
 
         Parent = parent;
         if (parent is not null)
         {
             parent.children.Add(this);
-            parent.Version++;
             SetSceneRecursive(parent.GameObject.Scene);
         }
         else GameObject.Scene.AddRoot(GameObject);
@@ -152,7 +201,10 @@ public sealed class Transform
             localRotationZ = parent is null ? worldRot : worldRot - parent.RotationZ;
             localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
-        Version++;
+        version++;
+        // Already marked or not, the new ancestors must learn of it.
+        LayoutDirty = true;
+        MarkAncestorsBelowDirty();
         GameObject.RefreshActiveInHierarchy();
     }
 
@@ -188,7 +240,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent is not null) { Parent.children.Remove(this); Parent.Version++; Parent = null; }
+        if (Parent is not null) { Parent.children.Remove(this); Parent = null; version++; }
         else GameObject.Scene.RemoveRoot(GameObject);
     }
 }

@@ -25,6 +25,11 @@ public sealed class Canvas : Component
     public float Height { get; internal set; } = ReferenceHeight;
 
     public bool IsVisible => Enabled && GameObject.ActiveInHierarchy;
+
+    // Whether layout has placed the children in the current Width x Height.
+    internal bool HasLayout;
+
+    protected override void OnAttached() => GameObject.Host.Layout.Add(this);
 }
 
 /// <summary>Fades and locks a part of the user interface.</summary>

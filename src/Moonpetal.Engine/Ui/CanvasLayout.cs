@@ -1,6 +1,5 @@
 using System.Numerics;
 using Moonpetal.Engine.Hosting;
-using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 
 namespace Moonpetal.Engine.Ui;
@@ -9,45 +8,58 @@ namespace Moonpetal.Engine.Ui;
 /// Places every canvas over its camera and every rect transform inside its parent's rectangle.
 /// One canvas unit is one pixel of the 960-wide design screen scaled to the viewport's width; a
 /// taller viewport gives a taller canvas, so anchors keep the bars at the top and bottom edges.
-/// Runs at the end of each frame so that what is drawn and what the pointer hits agree.
+/// Runs at the end of each frame so that what is drawn and what the pointer hits agree. Only
+/// what changed since the last layout is placed again: a rect transform whose own settings,
+/// transform or parent changed, and everything below one whose rectangle changed.
 /// </summary>
 public sealed class CanvasLayout
 {
     private readonly GameHost host;
+    private readonly List<Canvas> canvases = [];
 
     public CanvasLayout(GameHost host) => this.host = host;
 
+    internal void Add(Canvas canvas) => canvases.Add(canvas);
+
     public void Run()
     {
-        RunScene(host.Scenes.ActiveScene);
-        RunScene(host.Scenes.PersistentScene);
-    }
-
-    private void RunScene(Scene scene)
-    {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
-    }
-
-    private void Visit(GameObject go)
-    {
-        if (!go.ActiveInHierarchy) return;
-        var canvas = go.GetComponent<Canvas>();
-        if (canvas is not null)
+        var scenes = host.Scenes;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
+            var go = canvas.GameObject;
+            if (go.IsDestroyed || canvas.IsRemoved)
+            {
+                canvases.RemoveAt(i--);
+                continue;
+            }
+            if (!go.ActiveInHierarchy || (go.Scene != scenes.ActiveScene && go.Scene != scenes.PersistentScene)) continue;
+            // A canvas inside another is laid out as a plain rect transform of the outer one.
+            if (go.GetComponent<Canvas>() != canvas || IsInsideCanvas(go.Transform))
+            {
+                canvas.HasLayout = false;
+                continue;
+            }
             LayOutCanvas(canvas);
-            return;
         }
-        var children = go.Transform.ChildList;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].GameObject);
+    }
+
+    private static bool IsInsideCanvas(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<Canvas>() is not null) return true;
+        return false;
     }
 
     private void LayOutCanvas(Canvas canvas)
     {
         var width = Math.Max(1, host.ViewportWidth);
         var height = Math.Max(1, host.ViewportHeight);
-        canvas.Width = Canvas.ReferenceWidth;
-        canvas.Height = Canvas.ReferenceWidth * height / width;
+        var canvasWidth = Canvas.ReferenceWidth;
+        var canvasHeight = Canvas.ReferenceWidth * height / width;
+        var resized = !canvas.HasLayout || canvas.Width != canvasWidth || canvas.Height != canvasHeight;
+        canvas.Width = canvasWidth;
+        canvas.Height = canvasHeight;
 
         var t = canvas.Transform;
         var camera = canvas.WorldCamera ?? host.FindMainCamera();
@@ -62,18 +74,38 @@ public sealed class CanvasLayout
         var rect = new UiRect(-canvas.Width * 0.5f, -canvas.Height * 0.5f, canvas.Width, canvas.Height);
         var own = canvas.GetComponent<RectTransform>();
         if (own is not null) own.Rect = rect;
-        LayOutChildren(t, rect);
+        LayOutChildren(t, rect, resized);
+        t.LayoutDirty = false;
+        t.LayoutBelowDirty = false;
+        canvas.HasLayout = true;
     }
 
-    private static void LayOutChildren(Transform parent, UiRect parentRect)
+    /// <summary>Places the changed children of a transform; with <paramref name="all"/> every one, as when the parent's rectangle changed.</summary>
+    private static void LayOutChildren(Transform parent, UiRect parentRect, bool all)
     {
         var children = parent.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            if (!all && !child.LayoutDirty && !child.LayoutBelowDirty) continue;
             var rt = child.GameObject.GetComponent<RectTransform>();
             // A plain object inside a canvas passes on an empty rectangle at its own origin.
-            LayOutChildren(child, rt is null ? default : Place(rt, child, parentRect));
+            var rect = default(UiRect);
+            var resized = false;
+            if (rt is not null)
+            {
+                if (all || child.LayoutDirty)
+                {
+                    var before = rt.Rect;
+                    var hadLayout = rt.HasLayout;
+                    rect = Place(rt, child, parentRect);
+                    resized = !hadLayout || rect != before;
+                }
+                else rect = rt.Rect;
+            }
+            child.LayoutDirty = false;
+            LayOutChildren(child, rect, all || resized);
+            child.LayoutBelowDirty = false;
         }
     }
 

@@ -11,11 +11,17 @@ namespace Moonpetal.Engine.Ui;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
+
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(); } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Changed(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Changed(); } }
 
     /// <summary>The rectangle in the parent's local units, relative to the parent's pivot; set by layout.</summary>
     public UiRect Rect { get; internal set; }
@@ -24,6 +30,13 @@ public sealed class RectTransform : Component
     // the object's position) is taken into the anchored position instead of being overwritten.
     internal Vector3 LaidOutPosition;
     internal bool HasLayout;
+
+    protected override void OnAttached() => Transform.MarkLayoutDirty();
+
+    protected override void OnRemoved() => Transform.MarkLayoutDirty();
+
+    // Settings may be given before the component joins an object.
+    private void Changed() => GameObject?.Transform.MarkLayoutDirty();
 
     /// <summary>Sets anchors, pivot, position and size in one call (builders).</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)

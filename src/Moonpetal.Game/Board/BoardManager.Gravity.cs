@@ -36,12 +36,11 @@ public sealed partial class BoardManager
 
     public void FallDownCellAfterExplore_FallDownCell()
     {
-        bool straight, diagonal;
-        do
-        {
-            straight = RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
-            diagonal = RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:");
-        } while (straight || diagonal);
+        // Straight falls until none is left, then diagonal slides, which may open new falls. When
+        // nothing slid, the board is the one on which the last straight pass found nothing, and a
+        // pass that moves nothing changes nothing, so another round could only find nothing.
+        do RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
+        while (RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:"));
     }
 
     // A phase that still moves after its pass limit is cut off and counts as having moved nothing.
@@ -91,15 +90,15 @@ public sealed partial class BoardManager
 
     public void FallDownCell_ProcessNotEmptyCell(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
     {
-        if (!CanCellMove(cell)) return;
         if (cell.cellData.IsTeleportEntry)
         {
-            if (FallDownCellAfterExplore_FallDownCell_HasTeleport(cell)) hasFalldownCell = true;
+            if (CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasTeleport(cell)) hasFalldownCell = true;
             return;
         }
-        if (cell.row == 0 || HasHorizalBar(cell)) return;
+        // The cheap test first: mostly the tile below is not empty, and then nothing else matters.
+        if (cell.row == 0) return;
         var below = Utils.SafeGetCellByRowCol(board.lstCell, cell.row - 1, cell.col);
-        if (below is null || below.cellType != CellType.empty) return;
+        if (below is null || below.cellType != CellType.empty || !CanCellMove(cell) || HasHorizalBar(cell)) return;
         var dest = GetCellPos(board.boardData, below.row, below.col);
         SwapPlaces(cell, below);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
@@ -130,7 +129,13 @@ public sealed partial class BoardManager
 
     public void FallDownCell_ProcessNotEmptyCell_CrossFalldown(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
     {
+        // A slide needs an empty cell diagonally below; looking for one first spares the other tests.
+        var grid = board.lstCell;
+        int r = cell.row, c = cell.col;
+        if (!IsEmpty(Utils.SafeGetCellByRowCol(grid, r - 1, c - 1)) && !IsEmpty(Utils.SafeGetCellByRowCol(grid, r - 1, c + 1))) return;
         if (CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasCrossFallDown(board, cell)) hasFalldownCell = true;
+
+        static bool IsEmpty(CellOnBoard? target) => target is { cellType: CellType.empty };
     }
 
     public bool FallDownCellAfterExplore_FallDownCell_HasCrossFallDown(BoardUI board, CellOnBoard cell)

@@ -40,8 +40,16 @@ public sealed class AtlasManager : Behaviour
 
     public Sprite? GetSprite(string spriteName, AtlasType atlasType = AtlasType.Board)
     {
-        var key = spriteName + "_" + atlasType;
-        if (dictSprite.TryGetValue(key, out var cached)) return cached;
+        // Tiles change pictures all the time: the key is put together on the stack for the
+        // lookup, and only a sprite seen for the first time gets a key string of its own.
+        var typeName = atlasType == AtlasType.Board ? nameof(AtlasType.Board) : atlasType.ToString();
+        var length = spriteName.Length + 1 + typeName.Length;
+        Span<char> key = length <= 128 ? stackalloc char[length] : new char[length];
+        spriteName.CopyTo(key);
+        key[spriteName.Length] = '_';
+        typeName.CopyTo(key[(spriteName.Length + 1)..]);
+        var lookup = dictSprite.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(key, out var cached)) return cached;
         if (atlasType != AtlasType.Board)
         {
             Log.Write("Unknown atlasType:" + atlasType + " - spriteName:" + spriteName);
@@ -49,7 +57,7 @@ public sealed class AtlasManager : Behaviour
         }
         var sprite = atlasBoard?.GetSprite(spriteName);
         if (sprite is null) Log.Error("Can not find sprite [spriteName:" + spriteName + "] [atlasType:" + atlasType + "]");
-        dictSprite[key] = sprite;
+        dictSprite[key.ToString()] = sprite;
         return sprite;
     }
 }

@@ -8,6 +8,9 @@ public sealed class ObjectPool(GameObject go)
 {
     public GameObject go = go;
     public bool isAvalible;
+
+    // Made once: an effect goes back after its live time every time it is shown.
+    internal Action? returnToPool;
 }
 
 /// <summary>The reusable objects of one template. It grows while objects are busy and keeps at most

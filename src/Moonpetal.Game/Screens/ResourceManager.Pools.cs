@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Scenes;
@@ -20,14 +21,19 @@ public sealed partial class ResourceManager
         var entry = GetFromPool(list);
         if (entry is null) return null;
         if (liveTime > 0f)
-            TweenExtensions.Value(0f, 1f, liveTime, static _ => { }, this).OnComplete(() => ReturnToPool(list, entry));
+            TweenExtensions.Value(0f, 1f, liveTime, static _ => { }, this).OnComplete(entry.returnToPool ??= () => ReturnToPool(list, entry));
         return entry.go;
     }
 
     public GameObject? GetCommonFromPool(string name) => GetFromPoolWithAutoReturnToPool(Defines.PrefabPath.common + name, 0f);
     public GameObject? GetFxFromPool(string name) => GetFromPoolWithAutoReturnToPool(Defines.PrefabPath.fx + name, 0f);
     public GameObject? GetFxFromPoolWithAutoReturnToPool(string name, float liveTime) =>
-        GetFromPoolWithAutoReturnToPool(Defines.PrefabPath.fx + name, liveTime);
+        GetFromPoolWithAutoReturnToPool(FxPath(name), liveTime);
+
+    // Effects are shown by name many times a move; their paths are put together once.
+    private static readonly ConcurrentDictionary<string, string> fxPaths = new(StringComparer.Ordinal);
+
+    private static string FxPath(string name) => fxPaths.GetOrAdd(name, static n => Defines.PrefabPath.fx + n);
 
     private static ObjectPool? GetFromPool(ObjectPoolList list)
     {

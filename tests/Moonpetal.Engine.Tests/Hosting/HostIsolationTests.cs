@@ -27,6 +27,30 @@ public class HostIsolationTests
         Assert.Equal(500, GameHost.Current.Services.GetOrCreate<Profile>().Gold);
     }
 
+    private sealed class Loader
+    {
+    }
+
+    [Fact]
+    public void A_singleton_can_be_replaced_cleared_and_registered_by_its_own_factory()
+    {
+        var services = new HeadlessHost().Services;
+        Assert.Null(services.Find<Profile>());
+        var replacement = new Profile { Gold = 7 };
+        services.Set(replacement);
+        Assert.Same(replacement, services.GetOrCreate<Profile>());
+        services.Set<Profile>(null);
+        Assert.Null(services.Find<Profile>());
+
+        // A loader that sets `me` while it is being made keeps the instance it set.
+        var early = new Loader();
+        Assert.Same(early, services.GetOrCreate(() =>
+        {
+            services.Set(early);
+            return new Loader();
+        }));
+    }
+
     /// <summary>A little game whose outcome depends on random draws, waits and frames.</summary>
     private static long PlaySeeded(int seed)
     {

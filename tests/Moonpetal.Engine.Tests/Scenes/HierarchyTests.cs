@@ -61,6 +61,51 @@ public class HierarchyTests
         AssertNear(new Vector3(7, -2, 0), child.Transform.Position);
     }
 
+    private static readonly Dictionary<string, Action<Transform, Transform, Transform, Transform>> ChangesAbove = new()
+    {
+        ["grandparent moved"] = (g, _, _, _) => g.LocalPosition = new Vector3(-4, 1, 0),
+        ["grandparent turned"] = (g, _, _, _) => g.LocalRotationZ = 45,
+        ["parent scaled"] = (_, p, _, _) => p.LocalScale = new Vector3(3, 0.5f, 1),
+        ["child given another parent"] = (_, _, c, other) => c.SetParent(other, worldPositionStays: false),
+        ["grandparent put under another"] = (g, _, _, other) => g.SetParent(other, worldPositionStays: false),
+    };
+
+    public static TheoryData<string> ChangeAboveNames => new(ChangesAbove.Keys);
+
+    [Theory]
+    [MemberData(nameof(ChangeAboveNames))]
+    public void World_values_read_before_a_change_above_follow_it(string change)
+    {
+        var (read, readOther) = Chain();
+        // Reading first keeps the world mapping of the whole chain.
+        _ = read.Position;
+        _ = read.InverseTransformPoint(Vector3.One);
+        Apply(read, readOther);
+
+        var (fresh, freshOther) = Chain();
+        Apply(fresh, freshOther);
+        Assert.Equal(fresh.Position, read.Position);
+        Assert.Equal(fresh.InverseTransformPoint(Vector3.One), read.InverseTransformPoint(Vector3.One));
+        Assert.Equal(fresh.LocalToWorld2D, read.LocalToWorld2D);
+
+        void Apply(Transform child, Transform other) => ChangesAbove[change](child.Parent!.Parent!, child.Parent!, child, other);
+    }
+
+    private static (Transform Child, Transform Other) Chain()
+    {
+        var grandparent = new GameObject("g");
+        grandparent.Transform.LocalPosition = new Vector3(2, 3, 1);
+        var parent = new GameObject("p", grandparent.Transform);
+        parent.Transform.LocalRotationZ = 30;
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var child = new GameObject("c", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, -1, 0.5f);
+        var other = new GameObject("other");
+        other.Transform.LocalPosition = new Vector3(5, 5, 0);
+        other.Transform.LocalRotationZ = -60;
+        return (child.Transform, other.Transform);
+    }
+
     [Fact]
     public void Sibling_order_can_be_changed_and_instance_ids_are_unique()
     {

@@ -117,4 +117,35 @@ public class LifecycleTests
         host.Frame();
         Assert.Equal(["late.Awake", "late.OnEnable", "late.Start", "late.Update"], journal);
     }
+
+    private class Stepper : Behaviour
+    {
+        public readonly List<string> Steps = [];
+        protected internal override void Update() => Steps.Add("Update");
+    }
+
+    private sealed class InheritedStepper : Stepper;
+
+    private sealed class LateStepper : Behaviour
+    {
+        public readonly List<string> Steps = [];
+        protected internal override void LateUpdate() => Steps.Add("LateUpdate");
+    }
+
+    [Fact]
+    public void Update_and_late_update_reach_behaviours_that_have_them_of_their_own_or_inherited()
+    {
+        Stepper own = null!, inherited = null!;
+        LateStepper late = null!;
+        var host = Hosts.WithScene(_ =>
+        {
+            own = new GameObject("own").AddComponent<Stepper>();
+            inherited = new GameObject("inherited").AddComponent<InheritedStepper>();
+            late = new GameObject("late").AddComponent<LateStepper>();
+        });
+        host.RunFrames(2);
+        Assert.Equal(["Update", "Update"], own.Steps);
+        Assert.Equal(["Update", "Update"], inherited.Steps);
+        Assert.Equal(["LateUpdate", "LateUpdate"], late.Steps);
+    }
 }

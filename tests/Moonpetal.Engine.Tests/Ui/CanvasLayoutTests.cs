@@ -60,3 +60,86 @@ public class CanvasLayoutTests
         Assert.Equal(-20f + 1f / bar.Transform.LossyScale.X, badge.AnchoredPosition.X, 2);
     }
 }
+
+/// <summary>Layout places only what changed; whatever changed, the result is that of a layout from scratch.</summary>
+public class CanvasLayoutChangeTests
+{
+    private sealed class Fixture
+    {
+        public readonly HeadlessHost Host = new(new HostOptions { ViewportWidth = 480, ViewportHeight = 800 });
+        public Camera Camera = null!;
+        public Canvas Canvas = null!;
+        public RectTransform Panel = null!, Other = null!, Badge = null!;
+        public GameObject Plain = null!;
+
+        public Fixture(Action<Fixture>? beforeFirstLayout = null)
+        {
+            Host.Scenes.Register("Ui", _ =>
+            {
+                Camera = new GameObject("Main Camera").AddComponent<Camera>();
+                Canvas = new GameObject("Canvas").AddComponent<Canvas>();
+                Panel = Rect("Panel", Canvas.Transform).Set(new(0, 1), new(1, 1), new(0.5f, 1), new(0, -10), new(-40, 200));
+                Badge = Rect("Badge", Panel.Transform).Set(new(1, 0), new(1, 0), new(1, 0), new(-20, 20), new(100, 50));
+                Other = Rect("Other", Canvas.Transform).Set(new(0, 0), new(0, 0), new(0, 0), new(30, 30), new(200, 300));
+                Plain = new GameObject("Plain", Other.Transform);
+                Rect("Label", Plain.Transform).Set(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(5, 5), new(40, 20));
+                beforeFirstLayout?.Invoke(this);
+            });
+            Host.Scenes.LoadScene("Ui");
+            Host.RunFrames(2);
+        }
+
+        public static RectTransform Rect(string name, Transform parent) => new GameObject(name, parent).AddComponent<RectTransform>();
+
+        public List<string> Placement()
+        {
+            var lines = new List<string>();
+            Walk(Canvas.Transform, "");
+            return lines;
+
+            void Walk(Transform t, string path)
+            {
+                path += "/" + t.Name;
+                lines.Add($"{path} local {t.LocalPosition} world {t.Position} rect {t.GameObject.GetComponent<RectTransform>()?.Rect}");
+                for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path);
+            }
+        }
+    }
+
+    private static readonly Dictionary<string, Action<Fixture>> Changes = new()
+    {
+        ["parent resized"] = f => f.Panel.SizeDelta = new(-100, 120),
+        ["parent pivot moved"] = f => f.Panel.Pivot = new(0, 1),
+        ["child re-anchored"] = f => f.Badge.AnchorMin = f.Badge.AnchorMax = new(0, 1),
+        ["child moved by its anchored position"] = f => f.Badge.AnchoredPosition = new(-60, 70),
+        ["child moved to another parent"] = f => f.Badge.Transform.SetParent(f.Other.Transform, false),
+        ["object added under a placed one"] = f => Fixture.Rect("Late", f.Panel.Transform).Set(new(0, 0), new(1, 1), new(0, 0), new(0, 0), new(-10, -10)),
+        ["rect transform added to a plain object"] = f => f.Plain.AddComponent<RectTransform>().Set(new(1, 1), new(1, 1), new(1, 1), new(0, 0), new(80, 80)),
+        ["viewport made taller"] = f => f.Host.SetViewport(480, 1000),
+        ["camera zoomed and moved"] = f => { f.Camera.OrthographicSize = 9f; f.Camera.Transform.Position = new(2, 1, 0); },
+        ["changed while the canvas was off"] = f =>
+        {
+            f.Canvas.GameObject.SetActive(false);
+            f.Host.RunFrames(1);
+            f.Panel.SizeDelta = new(0, 400);
+            f.Host.RunFrames(1);
+            f.Canvas.GameObject.SetActive(true);
+        },
+    };
+
+    public static TheoryData<string> ChangeNames => new(Changes.Keys);
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void A_change_after_layout_places_everything_as_a_fresh_layout_does(string change)
+    {
+        var changed = new Fixture();
+        var before = changed.Placement();
+        Changes[change](changed);
+        changed.Host.RunFrames(2);
+
+        var fresh = new Fixture(Changes[change]);
+        Assert.Equal(fresh.Placement(), changed.Placement());
+        Assert.NotEqual(before, changed.Placement());
+    }
+}

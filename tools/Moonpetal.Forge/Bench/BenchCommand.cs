@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -11,9 +12,12 @@ public sealed class BenchCommand : IForgeCommand
 {
     private const string Usage = """
         usage: forge bench [--level N] [--moves M] [--seed S] [--content DIR]
-          plays M auto-play moves of level N (default 2, 2000 moves) headless and prints the board
-          engine's moves per second, frames per move and allocations as JSON
+          plays M auto-play moves of level N (default 2, 2000 moves) headless, after about 3 s of
+          warm-up play, and prints the board engine's moves per second, frames per move and
+          allocations as JSON
         """;
+
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
 
     public string Name => "bench";
 
@@ -42,8 +46,11 @@ public sealed class BenchCommand : IForgeCommand
             }
         }
         var bench = new BoardBenchmark(new FileContentSource(content ?? FileContentSource.FindContentRoot()));
-        // A short run first, so the timed one measures compiled code.
-        bench.Run(level, Math.Min(moves, 100), seed);
+        // Tiered compilation settles only after a while of steady play: warm up for that long, so
+        // the timed run measures fully compiled code rather than the compiler catching up.
+        var warmUp = Stopwatch.StartNew();
+        do bench.Run(level, Math.Min(moves, 200), seed);
+        while (warmUp.Elapsed < WarmUpTime);
         var result = bench.Run(level, moves, seed);
         var report = new JsonObject
         {

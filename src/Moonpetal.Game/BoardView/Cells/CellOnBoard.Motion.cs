@@ -53,6 +53,9 @@ public sealed partial class CellOnBoard
 
     private int currentSortingOrder => spriteTile?.SortingOrder ?? 0;
 
+    private int legIndex;
+    private Action? onLegArrived;
+
     /// <summary>Stretches the last leg when it has the same kind, else appends a leg.</summary>
     public void UpdatePathFalldownNormal(Vector3 destPos, FallDownPathType type, float delayMultiplyBeforeMove)
     {
@@ -111,6 +114,7 @@ public sealed partial class CellOnBoard
 
     private void PlayLeg(int index)
     {
+        legIndex = index;
         var leg = lstPath[index];
         transform.position = leg.pos1;
         UpdateTileSortOrder(leg.sortingOrder);
@@ -118,18 +122,19 @@ public sealed partial class CellOnBoard
         moveToDest ??= go.GetComponent<MoveToDest>() ?? go.AddComponent<MoveToDest>();
         moveToDest.Enabled = true;
         moveToDest.StartMoveToDest(leg.pos2, config.falldownCellSpeed,
-            config.falldownDelayEachCell * leg.delayMultiplyBeforeMove, () => OnLegArrived(index));
+            config.falldownDelayEachCell * leg.delayMultiplyBeforeMove, onLegArrived ??= OnLegArrived);
     }
 
-    private void OnLegArrived(int index)
+    // The mover stays on from leg to leg and goes off once the whole path is walked.
+    private void OnLegArrived()
     {
-        moveToDest!.Enabled = false;
-        if (index + 1 < lstPath.Count)
+        if (legIndex + 1 < lstPath.Count)
         {
-            PlayLeg(index + 1);
+            PlayLeg(legIndex + 1);
             return;
         }
+        moveToDest!.Enabled = false;
         isMoveToDestComplete = true;
-        lstPath = [];
+        lstPath.Clear();
     }
 }
