@@ -90,7 +90,7 @@ public sealed class ParticleEmitter : Renderer
 
     public void Emit(int count)
     {
-        var random = GameObject.Host.Random;
+        var random = GameObject.Host.EffectsRandom;
         var origin = Space == ParticleSpace.World ? new Vector2(Transform.Position.X, Transform.Position.Y) : Vector2.Zero;
         for (var i = 0; i < count && Count < particles.Length; i++)
         {

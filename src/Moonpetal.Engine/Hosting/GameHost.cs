@@ -42,6 +42,7 @@ public class GameHost
         Clock = options.Clock ?? new SteppedWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Content = options.Content ?? new MemoryContentSource();
         Random = new RandomSource(options.Seed);
+        EffectsRandom = new RandomSource(unchecked(options.Seed * 31 + 7));
         ViewportWidth = options.ViewportWidth;
         ViewportHeight = options.ViewportHeight;
         IsDevelopment = options.IsDevelopment;
@@ -72,6 +73,12 @@ public class GameHost
     public ServiceRegistry Services { get; } = new();
     public Logger Logger { get; } = new();
     public RandomSource Random { get; private set; }
+
+    /// <summary>
+    /// Randomness for looks only (particles): kept apart from <see cref="Random"/> so that how an
+    /// effect looks can never change the tiles a game deals.
+    /// </summary>
+    public RandomSource EffectsRandom { get; private set; }
     public IKeyValueStore Store { get; }
     public IWallClock Clock { get; }
     public IContentSource Content { get; }
@@ -119,7 +126,11 @@ public class GameHost
     internal void OpenUrl(string url) => UrlRequested?.Invoke(url);
 
     /// <summary>Restarts the random source, as a fixed-seed run does.</summary>
-    public void Reseed(int seed) => Random = new RandomSource(seed);
+    public void Reseed(int seed)
+    {
+        Random = new RandomSource(seed);
+        EffectsRandom = new RandomSource(unchecked(seed * 31 + 7));
+    }
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 

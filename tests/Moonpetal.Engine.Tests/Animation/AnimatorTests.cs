@@ -79,4 +79,28 @@ public class ParticleEmitterTests
         Assert.Equal(0, emitter.Count);
         Assert.False(emitter.IsAlive);
     }
+
+    [Fact]
+    public void Particles_never_draw_from_the_games_random_source()
+    {
+        var host = Hosts.WithScene(_ => { });
+        var quiet = Hosts.WithScene(_ => { });
+        quiet.MakeCurrent();
+        quiet.RunFrames(11);
+        var expected = quiet.Random.Range(0, 1_000_000);
+
+        host.MakeCurrent();
+        host.RunFrames(1);
+        var fx = new GameObject("fx");
+        fx.SetActive(false);
+        var emitter = fx.AddComponent<ParticleEmitter>();
+        emitter.Burst = 50;
+        emitter.RatePerSecond = 100;
+        emitter.Loop = true;
+        fx.SetActive(true);
+        host.RunFrames(10);
+
+        Assert.True(emitter.Count > 0);
+        Assert.Equal(expected, host.Random.Range(0, 1_000_000));
+    }
 }
