@@ -35,7 +35,7 @@ public static class CommandLine
           --seed S                       fixed random seed (and a fixed time step)
           --screenshot FILE --at SECONDS save a picture after that much game time and exit
           --window WxH                   window size (default: fits 960 x 1600 into the screen)
-          --dev                          development run: log to the console
+          --dev                          development run: log to the console, the board's auto-play switch
           --help                         show this text
         """;
 
