@@ -9,7 +9,13 @@ public sealed class ParticleSystemRunner(Time.GameTime time) : IEngineSystem
 
     public int EmitterCount => emitters.Count;
 
-    internal void Register(ParticleEmitter emitter) => emitters.Add(emitter);
+    /// <summary>Off: emitters are never taken in, so they neither play nor cost a frame.</summary>
+    public bool Enabled { get; init; } = true;
+
+    internal void Register(ParticleEmitter emitter)
+    {
+        if (Enabled) emitters.Add(emitter);
+    }
 
     public void LateUpdate()
     {
