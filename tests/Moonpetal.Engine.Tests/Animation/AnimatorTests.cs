@@ -114,6 +114,7 @@ public class ParticleEmitterTests
         var emitter = new GameObject("fx").AddComponent<ParticleEmitter>();
         emitter.Loop = true;
         host.RunFrames(10);
+        emitter.Emit(5);
 
         Assert.Equal(0, host.Particles.EmitterCount);
         Assert.Equal(0, emitter.Count);
