@@ -26,7 +26,9 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
-    private Particle[] particles = new Particle[64];
+    // The pool is made when a simulating host takes the emitter in; hosts that draw nothing never pay for it.
+    private Particle[] particles = [];
+    private int capacity = 64;
     private float emitAccumulator;
     private bool wasActive;
 
@@ -34,8 +36,15 @@ public sealed class ParticleEmitter : Renderer
 
     public int MaxParticles
     {
-        get => particles.Length;
-        set { if (value != particles.Length) { particles = new Particle[Math.Max(1, value)]; Count = 0; } }
+        get => capacity;
+        set
+        {
+            var size = Math.Max(1, value);
+            if (size == capacity) return;
+            capacity = size;
+            if (particles.Length > 0) particles = new Particle[size];
+            Count = 0;
+        }
     }
 
     public int Count { get; private set; }
@@ -70,7 +79,10 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Emitting or still showing particles.</summary>
     public bool IsAlive => IsEmitting || Count > 0;
 
-    protected override void OnAttached() => GameObject.Host.Particles.Register(this);
+    protected override void OnAttached()
+    {
+        if (GameObject.Host.Particles.Register(this)) particles = new Particle[capacity];
+    }
 
     public void Play()
     {

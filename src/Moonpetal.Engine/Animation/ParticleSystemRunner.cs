@@ -9,7 +9,15 @@ public sealed class ParticleSystemRunner(Time.GameTime time) : IEngineSystem
 
     public int EmitterCount => emitters.Count;
 
-    internal void Register(ParticleEmitter emitter) => emitters.Add(emitter);
+    /// <summary>Off: emitters are never taken in, so they neither play nor cost a frame.</summary>
+    public bool Enabled { get; init; } = true;
+
+    /// <summary>True when the emitter was taken in and will be simulated.</summary>
+    internal bool Register(ParticleEmitter emitter)
+    {
+        if (Enabled) emitters.Add(emitter);
+        return Enabled;
+    }
 
     public void LateUpdate()
     {

@@ -19,6 +19,12 @@ public sealed class HostOptions
     public int ViewportHeight { get; init; } = 1600;
     public bool IsDevelopment { get; init; }
 
+    /// <summary>
+    /// False for hosts that never draw (tools): particles are then not simulated at all. Safe
+    /// because particles draw from their own random source and nothing in play reads them.
+    /// </summary>
+    public bool SimulateParticles { get; init; } = true;
+
     /// <summary>A level to open directly after start-up (the desktop's --level), or null.</summary>
     public int? StartLevel { get; init; }
 }
@@ -54,7 +60,7 @@ public class GameHost
         Tweens = new Tweens.TweenSystem(Time);
         AddSystem(Tweens);
         Audio = new Audio.AudioService(Content, new Audio.SilentAudioBackend(Time));
-        Particles = new Animation.ParticleSystemRunner(Time);
+        Particles = new Animation.ParticleSystemRunner(Time) { Enabled = options.SimulateParticles };
         AddSystem(Particles);
         Layout = new Ui.CanvasLayout(this);
         Events = new Ui.EventSystem(this);

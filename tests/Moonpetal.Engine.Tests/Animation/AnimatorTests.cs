@@ -103,4 +103,21 @@ public class ParticleEmitterTests
         Assert.True(emitter.Count > 0);
         Assert.Equal(expected, host.Random.Range(0, 1_000_000));
     }
+
+    [Fact]
+    public void A_host_that_does_not_simulate_particles_never_takes_an_emitter_in()
+    {
+        var host = new HeadlessHost(new HostOptions { SimulateParticles = false });
+        host.Scenes.Register("Test", _ => { });
+        host.Scenes.LoadScene("Test");
+        host.Frame();
+        var emitter = new GameObject("fx").AddComponent<ParticleEmitter>();
+        emitter.Loop = true;
+        host.RunFrames(10);
+        emitter.Emit(5);
+
+        Assert.Equal(0, host.Particles.EmitterCount);
+        Assert.Equal(0, emitter.Count);
+        Assert.False(emitter.IsAlive);
+    }
 }

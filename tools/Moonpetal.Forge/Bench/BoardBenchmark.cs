@@ -30,7 +30,7 @@ public sealed class BoardBenchmark(IContentSource content)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt(UserData.lastUnlockMapNodeKey, level);
-        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store }) { SkipToDeadlines = true };
+        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, SimulateParticles = false }) { SkipToDeadlines = true };
         GameSetup.Start(host);
         if (!host.RunUntil(() => host.Scenes.ActiveScene.Name == MapScene.name, frameLimit)) throw new ForgeException("start-up never reached the map");
 

@@ -41,7 +41,7 @@ public sealed class GameSimulator(IContentSource content)
         var store = new MemoryKeyValueStore();
         // A player who plays this level has unlocked it.
         store.SetInt(UserData.lastUnlockMapNodeKey, level);
-        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store }) { SkipToDeadlines = true };
+        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, SimulateParticles = false }) { SkipToDeadlines = true };
         var moves = 0;
         try
         {
