@@ -121,15 +121,20 @@ public static class BoardTemplates
         burst.EndSizeFactor = 0.3f;
         burst.Gravity = new Vector2(0, -4f);
         burst.Drag = 2f;
-        burst.StartColor = Color.FromHex("#ffb3d1");
-        burst.EndColor = Color.FromHex("#ffd25a").WithAlpha(0);
+        burst.StartColor = petalPink;
+        burst.EndColor = fadedGold;
         var flash = new GameObject("2", root.Transform).AddComponent<SpriteRenderer>();
         flash.Sprite = UiArt.Sprite("fx_explode_burst");
         var animator = new Animator();
-        animator.AddState(new AnimationClip("Burst", 0.35f)
-            .Scale("2", 0.5f, 1.5f, 0f, 0.35f, Ease.OutQuad)
-            .Fade("2", 1f, 0f, 0.05f, 0.3f), isEntry: true);
+        animator.AddState(burstClip, isEntry: true);
         root.AddComponent(animator);
         return root;
     }
+
+    // Explosions are made by the hundred in a cascade: their look is built once and shared.
+    private static readonly Color petalPink = Color.FromHex("#ffb3d1");
+    private static readonly Color fadedGold = Color.FromHex("#ffd25a").WithAlpha(0);
+    private static readonly AnimationClip burstClip = new AnimationClip("Burst", 0.35f)
+        .Scale("2", 0.5f, 1.5f, 0f, 0.35f, Ease.OutQuad)
+        .Fade("2", 1f, 0f, 0.05f, 0.3f);
 }
