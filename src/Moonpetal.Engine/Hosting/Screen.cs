@@ -27,7 +27,7 @@ public static class Application
 
     public static RuntimePlatform platform => GameHost.Current.Platform;
 
-    /// <summary>True in development runs (the desktop's --dev), where the design's log is on.</summary>
+    /// <summary>True in development runs (the desktop's --dev), where the game's log is on.</summary>
     public static bool isEditor => GameHost.Current.IsDevelopment;
 
     public static void Quit() => GameHost.Current.RequestQuit();

@@ -1,7 +1,7 @@
 namespace Moonpetal.Engine.Hosting;
 
 /// <summary>
-/// The per-host home of the design's static accessors and static fields, so that two hosts
+/// The per-host home of the game's static accessors and static fields, so that two hosts
 /// never share a profile, a selected level or a singleton.
 /// </summary>
 public sealed class ServiceRegistry

@@ -6,7 +6,7 @@ public enum LogLevel { Normal, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Text);
 
-/// <summary>The design's two-level log, routed to the current host's logger.</summary>
+/// <summary>The game's two-level log, routed to the current host's logger.</summary>
 public static class Log
 {
     public static void Write(string text) => GameHost.CurrentOrNull?.Logger.Write(LogLevel.Normal, text);

@@ -21,7 +21,7 @@ namespace Moonpetal.Game.Board;
 /// </summary>
 public sealed partial class BoardManager : Behaviour
 {
-    // Statics of the design outlive the scene; they live with the host so each host is a fresh game.
+    // The board's statics outlive the scene; they live with the host so each host is a fresh game.
     private sealed class Statics
     {
         public int selectedLevel = 1;

@@ -89,11 +89,11 @@ public class SoundContentTests(CommittedClips content) : IClassFixture<Committed
     {
         var clip = content[file];
         var stats = content.Stats(file);
-        var spec = SoundBank.Find(file);
+        var sound = SoundBank.Find(file);
 
         Assert.Equal(1, clip.Channels);
-        Assert.Equal(spec.PeakDb, stats.PeakDb, 0.05);
-        if (spec.Kind == ClipKind.Loop) return;
+        Assert.Equal(sound.PeakDb, stats.PeakDb, 0.05);
+        if (sound.Kind == ClipKind.Loop) return;
         // A sound cut off while it still rings clicks or thuds: its last 10 ms must be near silence.
         var samples = SoundBank.Samples(clip);
         var last = samples[^(clip.SampleRate / 100)..];

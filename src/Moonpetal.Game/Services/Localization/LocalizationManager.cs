@@ -23,7 +23,7 @@ public sealed class LocalizationManager : Behaviour
     public List<string> _availableLanguages = [SystemLanguages.English];
     public List<LocaleData> _locales = [];
 
-    // The design's static fields, kept per host so two games never share a language.
+    // The manager's static fields, kept per host so two games never share a language.
     private sealed class State
     {
         public LocalizationManager? instance;
