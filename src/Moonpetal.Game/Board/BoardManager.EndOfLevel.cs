@@ -94,7 +94,7 @@ public sealed partial class BoardManager
 
     public void ShowWinPopup()
     {
-        ShowInterstitialAds();
+        MyAdmob.me.ShowInterstitialAds();
         AudioManager.me.PlayLevelWinMusic();
         LevelWinScr.OpenMeAsPopup(totalScore, startAchieve, gameConfig.tfPopup, NextLevel, BackToMap);
     }
@@ -110,7 +110,7 @@ public sealed partial class BoardManager
     public IEnumerator WaitForShowLosePopup()
     {
         yield return new WaitForSeconds(endPopupDelay);
-        ShowInterstitialAds();
+        MyAdmob.me.ShowInterstitialAds();
         AudioManager.me.PlayLevelFailMusic();
         LevelLoseScr.OpenMeAsPopup(totalScore, gameConfig.tfPopup, RestartLevel, BackToMap);
     }
@@ -139,7 +139,7 @@ public sealed partial class BoardManager
                 Log.Write("btnWatchVideo");
                 popup.CloseWithoutTriggerEvent(OutOfMove_WatchVideo);
             });
-        ShowInterstitialAds();
+        MyAdmob.me.ShowInterstitialAds();
         OpenPopup(popup);
     }
 
@@ -159,7 +159,7 @@ public sealed partial class BoardManager
 
     public void OutOfMove_WatchVideo()
     {
-        var shown = ShowVideoAds(() =>
+        var shown = MyAdmob.me.ShowVideoAds(() =>
         {
             Log.Write("===> OutOfMove_WatchVideo Complete");
             var bonus = gameConfig.shopInfo.bonusGoldWatchVideo;
@@ -182,7 +182,7 @@ public sealed partial class BoardManager
     {
         if (gameBoardState != GameBoardState.ready) return;
         Log.Write("ViewAdsGetCoin");
-        var shown = ShowVideoAds(() =>
+        var shown = MyAdmob.me.ShowVideoAds(() =>
         {
             Log.Write("===> ViewAdsGetCoin Complete");
             var bonus = gameConfig.shopInfo.bonusGoldWatchVideo;
@@ -193,14 +193,4 @@ public sealed partial class BoardManager
         });
         if (!shown) MessageBox.CreateMessageBoxInfo(noVideoText + ".");
     }
-
-    // The ads façade of the game is not part of the board yet: no rewarded video is ever ready and
-    // interstitials show nothing, so the board's "no video right now" paths are what the player sees.
-    private static bool HasVideoAds() => false;
-
-    private static bool ShowVideoAds(Action onAdRewarded) => false;
-
-    private static void ShowInterstitialAds() { }
-
-    private static void HideBannerAds() { }
 }

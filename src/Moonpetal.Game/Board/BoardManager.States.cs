@@ -106,7 +106,7 @@ public sealed partial class BoardManager
             ChangeToOutOfMoveState();
             return;
         }
-        btnFreeCoin?.GameObject.SetActive(HasVideoAds() && !hasWatchVideoFreeCoin);
+        btnFreeCoin?.GameObject.SetActive(MyAdmob.me.HasVideoAds() && !hasWatchVideoFreeCoin);
         roundCombo = 0;
         gameBoardState = GameBoardState.ready;
         CheckAutoPlay();
@@ -167,7 +167,7 @@ public sealed partial class BoardManager
         });
         OnClick(go.Find("Box/btnQuit"), () => popup.CloseWithoutTriggerEvent(ChangeToConfirmLeaveState));
         OnClick(go.Find("Box/btnRetry"), () => popup.CloseWithoutTriggerEvent(ChangeToConfirmLeaveState));
-        ShowInterstitialAds();
+        MyAdmob.me.ShowInterstitialAds();
         OpenPopup(popup);
     }
 
@@ -196,7 +196,7 @@ public sealed partial class BoardManager
         if (popup is null) return;
         OnClick(popup.GameObject.Find("Box/btnQuit"), () => popup.CloseWithoutTriggerEvent(BackToMap));
         OnClick(popup.GameObject.Find("Box/btnRetry"), () => popup.CloseWithoutTriggerEvent(RestartLevel));
-        ShowInterstitialAds();
+        MyAdmob.me.ShowInterstitialAds();
         OpenPopup(popup);
     }
 
@@ -249,7 +249,7 @@ public sealed partial class BoardManager
     public void BackToMap()
     {
         Log.Write("BackToMap");
-        HideBannerAds();
+        MyAdmob.me.HideBannerAds();
         if (ChangeScreenScr.instance is { } curtain) curtain.ChangeScene(Scenes.MapScene.name);
         else SceneManager.LoadScene(Scenes.MapScene.name);
     }
