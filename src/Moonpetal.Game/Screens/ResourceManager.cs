@@ -124,12 +124,16 @@ public sealed partial class ResourceManager : Behaviour
     // ---- atlases ----
 
     /// <summary>The atlas at "Atlas/" + name, or null when it is missing or unreadable.</summary>
-    public SpriteAtlas? LoadGameAtlas(string atlasName)
+    public SpriteAtlas? LoadGameAtlas(string atlasName) => LoadAtlas(atlasName, reportMissing: true);
+
+    /// <summary>The atlas at "Atlas/" + name, or null; a damaged one is always reported, a missing
+    /// one only when asked (the interface atlases are optional in bare test hosts).</summary>
+    public static SpriteAtlas? LoadAtlas(string atlasName, bool reportMissing)
     {
         try
         {
             var atlas = SpriteAtlasLoader.Load(GameHost.Current.Content, "Atlas/" + atlasName);
-            if (atlas is null) Log.Error("Can not load atlas [name:" + atlasName + "]");
+            if (atlas is null && reportMissing) Log.Error("Can not load atlas [name:" + atlasName + "]");
             return atlas;
         }
         catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)

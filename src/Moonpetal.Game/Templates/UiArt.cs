@@ -18,17 +18,7 @@ public sealed class UiArt
     private UiArt()
     {
         foreach (var name in atlasNames)
-        {
-            try
-            {
-                var atlas = SpriteAtlasLoader.Load(GameHost.Current.Content, "Atlas/" + name);
-                if (atlas is not null) atlases.Add(atlas);
-            }
-            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)
-            {
-                Log.Error("Can not load atlas [name:" + name + "] " + e.Message);
-            }
-        }
+            if (Screens.ResourceManager.LoadAtlas(name, reportMissing: false) is { } atlas) atlases.Add(atlas);
     }
 
     private static UiArt Me => GameHost.Current.Services.GetOrCreate(static () => new UiArt());
