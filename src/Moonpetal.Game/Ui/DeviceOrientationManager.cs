@@ -19,7 +19,6 @@ public static class DeviceOrientationManager
         public bool _isVerticalDelayed;
         public bool IsInputVertical;
         public bool _lockOrientation;
-        public bool _controlAutoRotationByScript;
         public float _delay;
         public FrameEventsListener? _eventListener;
         public bool allowPortrait = true;
@@ -63,9 +62,8 @@ public static class DeviceOrientationManager
             }
             else
             {
-                s.allowPortrait = s.allowLandscape = true;
                 // A window is turned by its player, not by the game: there is no screen to turn.
-                s._controlAutoRotationByScript = true;
+                s.allowPortrait = s.allowLandscape = true;
             }
         }
     }
