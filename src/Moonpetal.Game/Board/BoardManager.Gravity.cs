@@ -14,6 +14,9 @@ public sealed partial class BoardManager
     /// <summary>Every tile that got a path in the current fall, in the order of its first move.</summary>
     public List<CellOnBoard> lstFallingDownCell = [];
 
+    // The same tiles, for the "already falling" test a tile meets on every step it falls.
+    private readonly HashSet<CellOnBoard> fallingCells = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Per spawn position of the current fall, the delay multiplier of its latest new tile.</summary>
     public Dictionary<int, float> topPosNewCell = [];
 
@@ -24,10 +27,16 @@ public sealed partial class BoardManager
     private Func<bool>? straightPass, diagonalPass;
     private readonly List<CellType> specialTargets = new(3);
 
+    // Per board and column: the last straight pass moved nothing there. Only a teleport reaches
+    // from one column into another, so without teleports such a column cannot move in the next
+    // pass either and is not scanned again until the diagonal slides have run.
+    private bool[] settledColumns = [];
+
     /// <summary>Computes the whole fall, starts every moved tile on its path and waits for them.</summary>
     public void FallDownCellAfterExplore()
     {
         lstFallingDownCell.Clear();
+        fallingCells.Clear();
         topPosNewCell.Clear();
         FallDownCellAfterExplore_FallDownCell();
         foreach (var cell in lstFallingDownCell) cell.StartFalldown();
@@ -39,7 +48,11 @@ public sealed partial class BoardManager
         // Straight falls until none is left, then diagonal slides, which may open new falls. When
         // nothing slid, the board is the one on which the last straight pass found nothing, and a
         // pass that moves nothing changes nothing, so another round could only find nothing.
-        do RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
+        do
+        {
+            UnsettleAllColumns();
+            RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
+        }
         while (RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:"));
     }
 
@@ -59,23 +72,37 @@ public sealed partial class BoardManager
         return moved;
     }
 
+    private void UnsettleAllColumns()
+    {
+        var columns = 0;
+        foreach (var board in lstBoardUI) columns += board.maxCol;
+        if (settledColumns.Length != columns) settledColumns = new bool[columns];
+        else Array.Clear(settledColumns);
+    }
+
     /// <summary>One straight pass, bottom to top: a stack above a gap moves down one row.</summary>
     public bool FallDownCellAfterExplore_FallDownCell_2()
     {
         var hasFalldownCell = false;
+        var skipSettled = levelData.lstTeleportData.Count == 0 && settledColumns.Length > 0;
+        var column = 0;
         foreach (var board in lstBoardUI)
         {
             var grid = board.lstCell;
-            for (var c = 0; c < board.maxCol; c++)
+            for (var c = 0; c < board.maxCol; c++, column++)
             {
+                if (skipSettled && settledColumns[column]) continue;
+                var moved = false;
                 for (var r = 0; r < grid.Count; r++)
                 {
                     if (c >= grid[r].Count) break;
                     var cell = Utils.SafeGetCellFallDown(board, r, c);
                     if (cell is null) continue;
-                    if (cell.cellType == CellType.empty) FallDownCell_ProcessEmptyCell(board, cell, ref hasFalldownCell);
-                    else FallDownCell_ProcessNotEmptyCell(board, cell, ref hasFalldownCell);
+                    if (cell.cellType == CellType.empty) FallDownCell_ProcessEmptyCell(board, cell, ref moved);
+                    else FallDownCell_ProcessNotEmptyCell(board, cell, ref moved);
                 }
+                if (skipSettled) settledColumns[column] = !moved;
+                hasFalldownCell |= moved;
             }
         }
         return hasFalldownCell;
@@ -102,7 +129,7 @@ public sealed partial class BoardManager
         var dest = GetCellPos(board.boardData, below.row, below.col);
         SwapPlaces(cell, below);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
-        AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
+        AddFallingCell(cell);
         hasFalldownCell = true;
     }
 
@@ -175,7 +202,7 @@ public sealed partial class BoardManager
         var from = GetCellPos(board.boardData, cell.row, cell.col);
         var dest = GetCellPos(board.boardData, target.row, target.col);
         cell.AddPathFalldownTeleport(from, dest, target.spriteTile?.SortingOrder ?? board.cellOrderInPlayer, type);
-        AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
+        AddFallingCell(cell);
         SwapPlaces(cell, target);
         return true;
     }
@@ -196,7 +223,7 @@ public sealed partial class BoardManager
         SwapPlaces(cell, exitCell);
         cell.UpdatePathFalldownTeleport(entryPos - new Vector3(0, height, 0), entryOrder);
         cell.AddPathFalldownTeleport(exitPos + new Vector3(0, height, 0), exitPos, exitOrder, FallDownPathType.Default);
-        AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
+        AddFallingCell(cell);
         return true;
     }
 
@@ -215,7 +242,12 @@ public sealed partial class BoardManager
         var dest = GetCellPos(board.boardData, cell.row, cell.col);
         cell.transform.position = dest + new Vector3(0, TileHeight(cell), 0);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, delay);
-        AddCellToListIgnoreDuplicate(ref lstFallingDownCell, cell);
+        AddFallingCell(cell);
+    }
+
+    private void AddFallingCell(CellOnBoard cell)
+    {
+        if (fallingCells.Add(cell)) lstFallingDownCell.Add(cell);
     }
 
     private float TileHeight(CellOnBoard cell)
