@@ -4,6 +4,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Cli;
+using Moonpetal.Forge.Levels;
+using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Bench;
 
@@ -12,9 +14,9 @@ public sealed class BenchCommand : IForgeCommand
 {
     private const string Usage = """
         usage: forge bench [--level N] [--moves M] [--seed S] [--content DIR]
-          plays M auto-play moves of level N (default 2, 2000 moves) headless, after about 3 s of
-          warm-up play, and prints the board engine's moves per second, frames per move and
-          allocations as JSON
+          plays M auto-play moves (default 2000) of level N, or of every level in the content
+          folder, headless on one thread after about 3 s of warm-up play, and prints the board
+          engine's moves per second, frames per move and allocations as JSON, per level and in total
         """;
 
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
@@ -25,7 +27,7 @@ public sealed class BenchCommand : IForgeCommand
 
     public int Run(string[] args)
     {
-        int level = 2, moves = 2000, seed = 1;
+        int level = 0, moves = 2000, seed = 1;
         string? content = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -45,25 +47,49 @@ public sealed class BenchCommand : IForgeCommand
                 default: throw new ForgeException($"unknown option '{args[i]}'");
             }
         }
-        var bench = new BoardBenchmark(new FileContentSource(content ?? FileContentSource.FindContentRoot()));
+        var root = content ?? FileContentSource.FindContentRoot();
+        var levels = level > 0 ? [level] : LevelFiles.NumbersIn(root);
+        if (levels.Count == 0) throw new ForgeException($"there are no level files under {Path.Combine(root, Defines.levelPath)}");
+        var bench = new BoardBenchmark(new FileContentSource(root));
+
         // Tiered compilation settles only after a while of steady play: warm up for that long, so
         // the timed run measures fully compiled code rather than the compiler catching up.
         var warmUp = Stopwatch.StartNew();
-        do bench.Run(level, Math.Min(moves, 200), seed);
+        do
+            foreach (var n in levels) bench.Run(n, Math.Min(moves, 200), seed);
         while (warmUp.Elapsed < WarmUpTime);
-        var result = bench.Run(level, moves, seed);
-        var report = new JsonObject
+
+        var perLevel = new JsonArray();
+        int totalMoves = 0, totalFrames = 0;
+        double totalSeconds = 0;
+        long totalBytes = 0, readyBytes = 0;
+        foreach (var n in levels)
         {
-            ["level"] = level,
-            ["moves"] = result.Moves,
-            ["seconds"] = Math.Round(result.Seconds, 3),
-            ["movesPerSecond"] = Math.Round(result.MovesPerSecond, 1),
-            ["framesPerMove"] = Math.Round((double)result.Frames / Math.Max(1, result.Moves), 1),
-            ["bytesPerMove"] = result.BytesPerMove,
-            ["bytesPerReadyFrame"] = result.BytesPerReadyFrame,
-            ["levelStarts"] = result.LevelStarts,
-        };
+            var result = bench.Run(n, moves, seed);
+            perLevel.Add(Report(result, n));
+            totalMoves += result.Moves;
+            totalFrames += result.Frames;
+            totalSeconds += result.Seconds;
+            totalBytes += result.BytesPerMove * result.Moves;
+            readyBytes = Math.Max(readyBytes, result.BytesPerReadyFrame);
+        }
+        var total = new BoardBenchmarkResult(totalMoves, totalFrames, totalSeconds, readyBytes, totalMoves == 0 ? 0 : totalBytes / totalMoves, 0);
+        var report = new JsonObject { ["levels"] = perLevel, ["total"] = Report(total, null) };
         Console.WriteLine(report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         return 0;
+    }
+
+    private static JsonObject Report(BoardBenchmarkResult result, int? level)
+    {
+        var json = new JsonObject();
+        if (level is { } n) json["level"] = n;
+        json["moves"] = result.Moves;
+        json["seconds"] = Math.Round(result.Seconds, 3);
+        json["movesPerSecond"] = Math.Round(result.MovesPerSecond, 1);
+        json["framesPerMove"] = Math.Round((double)result.Frames / Math.Max(1, result.Moves), 1);
+        json["bytesPerMove"] = result.BytesPerMove;
+        json["bytesPerReadyFrame"] = result.BytesPerReadyFrame;
+        if (level is not null) json["levelStarts"] = result.LevelStarts;
+        return json;
     }
 }

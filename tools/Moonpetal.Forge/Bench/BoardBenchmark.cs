@@ -8,6 +8,7 @@ using Moonpetal.Game.Level;
 using Moonpetal.Game.Profile;
 using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Screens;
+using Moonpetal.Forge.Simulate;
 
 namespace Moonpetal.Forge.Bench;
 
@@ -73,11 +74,18 @@ public sealed class BoardBenchmark(IContentSource content)
             throw new ForgeException($"level {level} did not open its level-task popup");
         var bm = BoardManager.me!;
         bm.gameConfig.tfPopup?.GameObject.Find(Defines.PrefabName.levelTask)?.GetComponent<PopupScr>()?.Close();
-        if (!host.RunUntil(() => bm.gameBoardState is not (GameBoardState.levelTask or GameBoardState.falldownAfterExplore
-                or GameBoardState.animateFalldownAfterExplore or GameBoardState.exploringCell), frameLimit))
-            throw new ForgeException($"level {level} never became ready");
+        if (!host.RunUntil(() => !IsStarting(bm.gameBoardState), frameLimit)) throw new ForgeException($"level {level} never became ready");
+        if (bm.gameBoardState == GameBoardState.showingTutorial)
+        {
+            GameSimulator.CloseTopPopup(bm);
+            if (!host.RunUntil(() => bm.gameBoardState != GameBoardState.showingTutorial && !IsStarting(bm.gameBoardState), frameLimit))
+                throw new ForgeException($"level {level} never became ready after its tutorial");
+        }
         return bm;
     }
+
+    private static bool IsStarting(GameBoardState state) => state is GameBoardState.levelTask or GameBoardState.falldownAfterExplore
+        or GameBoardState.animateFalldownAfterExplore or GameBoardState.exploringCell;
 
     // Idle frames at the game's own rate, short of the 5 s hint. The lowest of three windows: a
     // collection set off by another thread can shift this thread's count by one allocation

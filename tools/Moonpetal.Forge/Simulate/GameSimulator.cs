@@ -128,7 +128,7 @@ public sealed class GameSimulator(IContentSource content)
         bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<T>();
 
     // The newest popup on the layer is the one a player would answer; closing declines its offer.
-    private static void CloseTopPopup(BoardManager bm)
+    internal static void CloseTopPopup(BoardManager bm)
     {
         var layer = bm.gameConfig.tfPopup;
         if (layer is null) return;

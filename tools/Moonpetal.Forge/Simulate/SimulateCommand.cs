@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Cli;
+using Moonpetal.Forge.Levels;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Simulate;
@@ -43,7 +44,7 @@ public sealed class SimulateCommand : IForgeCommand
             return 1;
         }
         var root = options.Content ?? FileContentSource.FindContentRoot();
-        var levels = options.All ? LevelsIn(root) : [options.Level];
+        var levels = options.All ? LevelFiles.NumbersIn(root) : [options.Level];
         if (levels.Count == 0) throw new ForgeException($"there are no level files under {Path.Combine(root, Defines.levelPath)}");
         var simulator = new GameSimulator(new FileContentSource(root));
 
@@ -70,17 +71,6 @@ public sealed class SimulateCommand : IForgeCommand
 
     // Each game gets its own seed, fixed by the run's seed, so a run can be replayed game by game.
     public static int GameSeed(int seed, int level, int game) => unchecked(seed * 1_000_003 + level * 10_007 + game);
-
-    private static List<int> LevelsIn(string root)
-    {
-        var folder = Path.Combine(root, Defines.levelPath);
-        if (!Directory.Exists(folder)) return [];
-        return Directory.EnumerateFiles(folder)
-            .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0)
-            .Where(n => n > 0)
-            .Order()
-            .ToList();
-    }
 
     private sealed record Options(int Level, bool All, int Games, int Seed, string? Content)
     {
