@@ -42,20 +42,36 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Changed(); }
+        set
+        {
+            // Writing the value it has is no change: nothing above or below needs work again.
+            if (localPosition == value) return;
+            localPosition = value;
+            Changed();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Changed(); }
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
     public float LocalRotationZ
     {
         get => localRotationZ;
-        set { localRotationZ = value; Changed(); }
+        set
+        {
+            if (localRotationZ == value) return;
+            localRotationZ = value;
+            Changed();
+        }
     }
 
     private void Changed()
