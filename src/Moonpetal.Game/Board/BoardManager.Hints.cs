@@ -26,21 +26,29 @@ public sealed partial class BoardManager
     private readonly List<CellOnBoard> shufflePositions = [];
 
     /// <summary>The pair [tile, neighbour] when swapping them would make a match or set a booster off; else empty.</summary>
-    public List<CellOnBoard> PredictSwapCellHasMatch(List<List<CellOnBoard>> grid, int yRow, int xCol, int checkingRow, int checkingCol) =>
-        PredictSwap(grid, yRow, xCol, checkingRow, checkingCol) is { } pair ? [pair.Tile, pair.Neighbour] : [];
+    public List<CellOnBoard> PredictSwapCellHasMatch(List<List<CellOnBoard>> grid, int yRow, int xCol, int checkingRow, int checkingCol)
+    {
+        ReadSearchGrids();
+        return PredictSwap(grid, yRow, xCol, checkingRow, checkingCol) is { } pair ? [pair.Tile, pair.Neighbour] : [];
+    }
 
     /// <summary>True when the tile has an accepted swap with its left, right, upper or lower neighbour.</summary>
-    public bool PredictSwapCellHasMatch(List<List<CellOnBoard>> grid, int yRow, int xCol) =>
-        PredictSwap(grid, yRow, xCol, yRow, xCol - 1) is not null || PredictSwap(grid, yRow, xCol, yRow, xCol + 1) is not null
-        || PredictSwap(grid, yRow, xCol, yRow + 1, xCol) is not null || PredictSwap(grid, yRow, xCol, yRow - 1, xCol) is not null;
+    public bool PredictSwapCellHasMatch(List<List<CellOnBoard>> grid, int yRow, int xCol)
+    {
+        ReadSearchGrids();
+        return PredictSwap(grid, yRow, xCol, yRow, xCol - 1) is not null || PredictSwap(grid, yRow, xCol, yRow, xCol + 1) is not null
+            || PredictSwap(grid, yRow, xCol, yRow + 1, xCol) is not null || PredictSwap(grid, yRow, xCol, yRow - 1, xCol) is not null;
+    }
 
     /// <summary>Appends the accepted pairs of the tile with its left, right, upper and lower neighbour.</summary>
     public void GetAllCoupleCellHasMatch(ref List<List<CellOnBoard>> lstRet, List<List<CellOnBoard>> grid, int yRow, int xCol)
     {
+        ReadSearchGrids();
         foreach (var (r, c) in (ReadOnlySpan<(int, int)>)[(yRow, xCol - 1), (yRow, xCol + 1), (yRow + 1, xCol), (yRow - 1, xCol)])
             if (PredictSwap(grid, yRow, xCol, r, c) is { } pair) lstRet.Add([pair.Tile, pair.Neighbour]);
     }
 
+    // Needs the search grids of the board as it stands.
     private (CellOnBoard Tile, CellOnBoard Neighbour)? PredictSwap(List<List<CellOnBoard>> grid, int yRow, int xCol, int checkingRow, int checkingCol)
     {
         if (checkingRow < 0 || checkingRow >= grid.Count || checkingCol < 0 || yRow < 0 || yRow >= grid.Count || checkingCol >= grid[yRow].Count) return null;
@@ -62,42 +70,77 @@ public sealed partial class BoardManager
         if ((a.isRubikBooster && GetCellTypeForMatchExploreRandomBooster(b) == CellType.notSet)
             || (b.isRubikBooster && GetCellTypeForMatchExploreRandomBooster(a) == CellType.notSet)) return false;
         if (a.isBooster || b.isBooster) return true;
-        var board = GetBoardUI(a.boardNumber);
-        var swap = new VirtualSwap(board, a, b);
-        return swap.Matches(a, b.row, b.col, gameConfig.minTotalCellValid) || swap.Matches(b, a.row, a.col, gameConfig.minTotalCellValid);
+        var swap = new VirtualSwap(searchGrids[a.boardNumber - 1], a.row, a.col, b.row, b.col);
+        var min = gameConfig.minTotalCellValid;
+        return swap.Matches(ToNormalType(a.cellType), b.row, b.col, min) || swap.Matches(ToNormalType(b.cellType), a.row, a.col, min);
     }
 
-    // The board as it would be with two tiles exchanged.
-    private readonly struct VirtualSwap(BoardUI board, CellOnBoard a, CellOnBoard b)
+    // One board's colours and obstacle covers, read once per search: a search tries every pair.
+    private sealed class SearchGrid
     {
-        private CellOnBoard? At(int r, int c)
+        private int rows, cols;
+        private CellType[] colours = [];
+        private bool[] covered = [];
+
+        public void Read(BoardUI board)
         {
-            if (r == a.row && c == a.col) return b;
-            if (r == b.row && c == b.col) return a;
-            return Utils.SafeGetCell(board.lstCell, r, c);
+            rows = board.lstCell.Count;
+            cols = board.maxCol;
+            if (colours.Length != rows * cols)
+            {
+                colours = new CellType[rows * cols];
+                covered = new bool[rows * cols];
+            }
+            for (var r = 0; r < rows; r++)
+            {
+                for (var c = 0; c < cols; c++)
+                {
+                    // A tile lines up by its colour; an empty place or one without a tile breaks a run.
+                    var cell = Utils.SafeGetCell(board.lstCell, r, c);
+                    colours[r * cols + c] = cell?.cellData is null ? CellType.notNormalCell : ToNormalType(cell.cellType);
+                    covered[r * cols + c] = board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet };
+                }
+            }
         }
 
-        private bool Obstacle(int r, int c) => board.GetTileObstacle(r, c) is { } o && o.obstacleType != TileObstacleType.notSet;
+        public CellType Colour(int r, int c) => r < 0 || c < 0 || r >= rows || c >= cols ? CellType.notNormalCell : colours[r * cols + c];
 
-        private static bool IsMatchTile(CellOnBoard? cell) =>
-            cell?.cellData is { } d && (d.isBooster || ToNormalType(d.cellType) != CellType.notNormalCell);
+        public bool Covered(int r, int c) => covered[r * cols + c];
+    }
 
-        // The run of the root's colour from (r, c) stepping by (dr, dc): its length, and its length without obstacle-covered cells.
+    private readonly List<SearchGrid> searchGrids = [];
+
+    private void ReadSearchGrids()
+    {
+        while (searchGrids.Count < lstBoardUI.Count) searchGrids.Add(new SearchGrid());
+        for (var i = 0; i < lstBoardUI.Count; i++) searchGrids[i].Read(lstBoardUI[i]);
+    }
+
+    // The board as it would be with the tiles at (ar, ac) and (br, bc) exchanged.
+    private readonly struct VirtualSwap(SearchGrid grid, int ar, int ac, int br, int bc)
+    {
+        private CellType Colour(int r, int c)
+        {
+            if (r == ar && c == ac) return grid.Colour(br, bc);
+            if (r == br && c == bc) return grid.Colour(ar, ac);
+            return grid.Colour(r, c);
+        }
+
+        // The run of the colour from (r, c) stepping by (dr, dc): its length, and its length without obstacle-covered cells.
         private (int All, int Free) Side(CellType colour, int r, int c, int dr, int dc)
         {
             int all = 0, free = 0;
-            for (r += dr, c += dc; At(r, c) is { } cell && IsMatchTile(cell) && ToNormalType(cell.cellType) == colour; r += dr, c += dc)
+            for (r += dr, c += dc; Colour(r, c) == colour; r += dr, c += dc)
             {
                 all++;
-                if (!Obstacle(r, c)) free++;
+                if (!grid.Covered(r, c)) free++;
             }
             return (all, free);
         }
 
-        /// <summary>The tile placed at (r, c) lines up at least <paramref name="min"/>, or forms a booster shape.</summary>
-        public bool Matches(CellOnBoard tile, int r, int c, int min)
+        /// <summary>A tile of that colour placed at (r, c) lines up at least <paramref name="min"/>, or forms a booster shape.</summary>
+        public bool Matches(CellType colour, int r, int c, int min)
         {
-            var colour = ToNormalType(tile.cellType);
             if (colour == CellType.notNormalCell) return min <= 1;
             var left = Side(colour, r, c, 0, -1);
             var right = Side(colour, r, c, 0, 1);
@@ -115,6 +158,7 @@ public sealed partial class BoardManager
     private void CollectCandidateMoves(bool stopAtFirst)
     {
         candidateMoves.Clear();
+        ReadSearchGrids();
         foreach (var board in lstBoardUI)
         {
             var grid = board.lstCell;
