@@ -65,6 +65,10 @@ public sealed class BenchCommand : IForgeCommand
         long totalBytes = 0, readyBytes = 0;
         foreach (var n in levels)
         {
+            // The garbage of the warm-up and of earlier levels is collected first, so no level pays for another's.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             var result = bench.Run(n, moves, seed);
             perLevel.Add(Report(result, n));
             totalMoves += result.Moves;
