@@ -52,60 +52,98 @@ public sealed partial class BoardManager
     private (CellOnBoard Tile, CellOnBoard Neighbour)? PredictSwap(List<List<CellOnBoard>> grid, int yRow, int xCol, int checkingRow, int checkingCol)
     {
         if (checkingRow < 0 || checkingRow >= grid.Count || checkingCol < 0 || yRow < 0 || yRow >= grid.Count || checkingCol >= grid[yRow].Count) return null;
-        var a = Utils.SafeGetCell(grid, yRow, xCol);
-        var b = Utils.SafeGetCell(grid, checkingRow, checkingCol);
-        if (a is null || b is null) return null;
-        if (a.cellType is CellType.empty or CellType.nouse || b.cellType is CellType.empty or CellType.nouse) return null;
-        if (HasTileObstacle(a) || HasTileObstacle(b)) return null;
-        if (!CanCellMove(a) || !CanCellMove(b)) return null;
-        if (a.cellType == b.cellType) return null;
-        if (HasWallBetween(a, b)) return null;
-        return SwapWouldMatch(a, b) ? (a, b) : null;
+        if (Utils.SafeGetCell(grid, yRow, xCol) is not { } a) return null;
+        var search = searchGrids[a.boardNumber - 1];
+        return search.Accepts(yRow, xCol, checkingRow, checkingCol, gameConfig.minTotalCellValid) ? (a, search.Cell(checkingRow, checkingCol)!) : null;
     }
 
-    // What the search would find after the exchange, read without moving anything. A rubik whose
-    // partner gives it no colour bounces back when played, so it is no move here either.
-    private bool SwapWouldMatch(CellOnBoard a, CellOnBoard b)
-    {
-        if ((a.isRubikBooster && GetCellTypeForMatchExploreRandomBooster(b) == CellType.notSet)
-            || (b.isRubikBooster && GetCellTypeForMatchExploreRandomBooster(a) == CellType.notSet)) return false;
-        if (a.isBooster || b.isBooster) return true;
-        var swap = new VirtualSwap(searchGrids[a.boardNumber - 1], a.row, a.col, b.row, b.col);
-        var min = gameConfig.minTotalCellValid;
-        return swap.Matches(ToNormalType(a.cellType), b.row, b.col, min) || swap.Matches(ToNormalType(b.cellType), a.row, a.col, min);
-    }
-
-    // One board's colours and obstacle covers, read once per search: a search tries every pair.
+    // One board as the move search reads it, once per search: a search tries every pair of
+    // neighbours, and most of what it asks of a tile is the same for all four of its pairs.
     private sealed class SearchGrid
     {
         private int rows, cols;
-        private CellType[] colours = [];
-        private bool[] covered = [];
+        private CellOnBoard?[] cells = [];
+        private CellType[] types = [], colours = [], rubikColours = [];
+        private bool[] covered = [], movable = [], boosters = [], rubiks = [], wallRight = [], wallBelow = [];
 
-        public void Read(BoardUI board)
+        public void Read(BoardManager bm, BoardUI board)
         {
             rows = board.lstCell.Count;
             cols = board.maxCol;
-            if (colours.Length != rows * cols)
+            var size = rows * cols;
+            if (cells.Length != size)
             {
-                colours = new CellType[rows * cols];
-                covered = new bool[rows * cols];
+                cells = new CellOnBoard?[size];
+                types = new CellType[size];
+                colours = new CellType[size];
+                rubikColours = new CellType[size];
+                covered = new bool[size];
+                movable = new bool[size];
+                boosters = new bool[size];
+                rubiks = new bool[size];
+                wallRight = new bool[size];
+                wallBelow = new bool[size];
             }
             for (var r = 0; r < rows; r++)
             {
                 for (var c = 0; c < cols; c++)
                 {
-                    // A tile lines up by its colour; an empty place or one without a tile breaks a run.
+                    var i = r * cols + c;
                     var cell = Utils.SafeGetCell(board.lstCell, r, c);
-                    colours[r * cols + c] = cell?.cellData is null ? CellType.notNormalCell : ToNormalType(cell.cellType);
-                    covered[r * cols + c] = board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet };
+                    cells[i] = cell;
+                    covered[i] = board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet };
+                    if (cell?.cellData is null)
+                    {
+                        // A place without a tile breaks a run and never swaps.
+                        types[i] = cell?.cellType ?? CellType.notSet;
+                        colours[i] = rubikColours[i] = CellType.notNormalCell;
+                        movable[i] = boosters[i] = rubiks[i] = wallRight[i] = wallBelow[i] = false;
+                        continue;
+                    }
+                    types[i] = cell.cellType;
+                    colours[i] = ToNormalType(cell.cellType);
+                    rubikColours[i] = GetCellTypeForMatchExploreRandomBooster(cell);
+                    movable[i] = cell.cellType is not (CellType.empty or CellType.nouse) && !covered[i] && bm.CanCellMove(cell);
+                    boosters[i] = cell.isBooster;
+                    rubiks[i] = cell.isRubikBooster;
+                    var start = board.GetCellStartLevel(r, c);
+                    wallRight[i] = start.hasVerticalBar;
+                    wallBelow[i] = start.hasHorizalBar;
                 }
             }
         }
 
-        public CellType Colour(int r, int c) => r < 0 || c < 0 || r >= rows || c >= cols ? CellType.notNormalCell : colours[r * cols + c];
+        public CellOnBoard? Cell(int r, int c) => Inside(r, c) ? cells[r * cols + c] : null;
+
+        public CellType Colour(int r, int c) => Inside(r, c) ? colours[r * cols + c] : CellType.notNormalCell;
 
         public bool Covered(int r, int c) => covered[r * cols + c];
+
+        private bool Inside(int r, int c) => r >= 0 && c >= 0 && r < rows && c < cols;
+
+        /// <summary>
+        /// The tiles at (r1, c1) and its neighbour (r2, c2) may swap and the swap would make a
+        /// match or set a booster off. A rubik whose partner gives it no colour bounces back
+        /// when played, so it is no move here either.
+        /// </summary>
+        public bool Accepts(int r1, int c1, int r2, int c2, int min)
+        {
+            if (!Inside(r1, c1) || !Inside(r2, c2)) return false;
+            int a = r1 * cols + c1, b = r2 * cols + c2;
+            if (!movable[a] || !movable[b] || types[a] == types[b]) return false;
+            if (WallBetween(r1, c1, r2, c2)) return false;
+            if ((rubiks[a] && rubikColours[b] == CellType.notSet) || (rubiks[b] && rubikColours[a] == CellType.notSet)) return false;
+            if (boosters[a] || boosters[b]) return true;
+            var swap = new VirtualSwap(this, r1, c1, r2, c2);
+            return swap.Matches(colours[a], r2, c2, min) || swap.Matches(colours[b], r1, c1, min);
+        }
+
+        // Walls are read from the start data: a vertical bar on a place's right, a horizontal one below it.
+        private bool WallBetween(int r1, int c1, int r2, int c2)
+        {
+            if (r1 == r2) return wallRight[r1 * cols + Math.Min(c1, c2)];
+            return wallBelow[Math.Max(r1, r2) * cols + c1];
+        }
     }
 
     private readonly List<SearchGrid> searchGrids = [];
@@ -113,7 +151,7 @@ public sealed partial class BoardManager
     private void ReadSearchGrids()
     {
         while (searchGrids.Count < lstBoardUI.Count) searchGrids.Add(new SearchGrid());
-        for (var i = 0; i < lstBoardUI.Count; i++) searchGrids[i].Read(lstBoardUI[i]);
+        for (var i = 0; i < lstBoardUI.Count; i++) searchGrids[i].Read(this, lstBoardUI[i]);
     }
 
     // The board as it would be with the tiles at (ar, ac) and (br, bc) exchanged.
@@ -159,25 +197,28 @@ public sealed partial class BoardManager
     {
         candidateMoves.Clear();
         ReadSearchGrids();
-        foreach (var board in lstBoardUI)
+        var min = gameConfig.minTotalCellValid;
+        for (var i = 0; i < lstBoardUI.Count; i++)
         {
+            var board = lstBoardUI[i];
+            var search = searchGrids[i];
             var grid = board.lstCell;
             for (var c = 0; c < board.maxCol; c++)
             {
                 for (var r = 0; r < grid.Count; r++)
                 {
                     if (c >= grid[r].Count) break;
-                    if (AddCandidate(grid, r, c, r, c - 1, stopAtFirst) || AddCandidate(grid, r, c, r, c + 1, stopAtFirst)
-                        || AddCandidate(grid, r, c, r + 1, c, stopAtFirst) || AddCandidate(grid, r, c, r - 1, c, stopAtFirst)) return;
+                    if (AddCandidate(search, r, c, r, c - 1, min, stopAtFirst) || AddCandidate(search, r, c, r, c + 1, min, stopAtFirst)
+                        || AddCandidate(search, r, c, r + 1, c, min, stopAtFirst) || AddCandidate(search, r, c, r - 1, c, min, stopAtFirst)) return;
                 }
             }
         }
     }
 
-    private bool AddCandidate(List<List<CellOnBoard>> grid, int r, int c, int r2, int c2, bool stopAtFirst)
+    private bool AddCandidate(SearchGrid search, int r, int c, int r2, int c2, int min, bool stopAtFirst)
     {
-        if (PredictSwap(grid, r, c, r2, c2) is not { } pair) return false;
-        candidateMoves.Add(pair);
+        if (!search.Accepts(r, c, r2, c2, min)) return false;
+        candidateMoves.Add((search.Cell(r, c)!, search.Cell(r2, c2)!));
         return stopAtFirst;
     }
 
