@@ -6,13 +6,17 @@ namespace Moonpetal.Engine.Animation;
 /// <summary>
 /// A small state machine of named clips. It plays its entry state whenever its object becomes
 /// active, so a popup switched off and on again opens again. A clip that ends holds its last
-/// values, or goes on to its <see cref="AnimationClip.Next"/> state.
+/// values (written at its end, then left to whoever changes them next), or goes on to its
+/// <see cref="AnimationClip.Next"/> state.
 /// </summary>
 public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, (AnimationClip Clip, AnimationClip.ResolvedTrack[]? Resolved)> states = new(StringComparer.Ordinal);
     private AnimationClip? current;
     private AnimationClip.ResolvedTrack[]? currentTracks;
+
+    // A one-shot clip sampled at its end holds its values; it is not written again until the next Play.
+    private bool atRest;
 
     public string? EntryState { get; set; }
 
@@ -49,6 +53,7 @@ public sealed class Animator : Behaviour
         current = state.Clip;
         currentTracks = state.Resolved;
         StateTime = 0;
+        atRest = false;
         current.Sample(currentTracks, 0);
     }
 
@@ -59,8 +64,8 @@ public sealed class Animator : Behaviour
 
     protected internal override void Update()
     {
-        if (current is null || currentTracks is null) return;
-        StateTime += Moonpetal.Engine.Time.Time.deltaTime * Speed;
+        if (current is null || currentTracks is null || atRest) return;
+        StateTime += GameObject.Host.Time.DeltaTime * Speed;
         if (StateTime >= current.Length)
         {
             if (current.Loop && current.Length > 0)
@@ -74,6 +79,7 @@ public sealed class Animator : Behaviour
                 Play(next);
                 return;
             }
+            else atRest = true;
         }
         current.Sample(currentTracks, StateTime);
     }

@@ -66,7 +66,7 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
     {
         if (!onTimeToMove) return;
         // deltaTime is already the scaled time, so the global time scale applies exactly once.
-        var step = moveSpeed * Engine.Time.Time.deltaTime;
+        var step = moveSpeed * GameObject.Host.Time.DeltaTime;
         var tf = Transform;
         var pos = tf.Position;
         var distance = Vector3.Distance(pos, destPos);
