@@ -15,11 +15,11 @@ public sealed class BenchCommand : IForgeCommand
     private const string Usage = """
         usage: forge bench [--level N] [--moves M] [--seed S] [--content DIR]
           plays M auto-play moves (default 2000) of level N, or of every level in the content
-          folder, headless on one thread after about 3 s of warm-up play, and prints the board
+          folder, headless on one thread after about 8 s of warm-up play, and prints the board
           engine's moves per second, frames per move and allocations as JSON, per level and in total
         """;
 
-    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(8);
 
     public string Name => "bench";
 
