@@ -56,6 +56,20 @@ public sealed partial class CellOnBoard
     private int legIndex;
     private Action? onLegArrived;
 
+    // The legs of walked paths, for the next fall: a tile falls again every few moves.
+    private readonly Stack<Pos2Point> spareLegs = new();
+
+    private Pos2Point NewLeg(Vector3 pos1, Vector3 pos2, int sortingOrder, float delayMultiplyBeforeMove, FallDownPathType type)
+    {
+        var leg = spareLegs.Count > 0 ? spareLegs.Pop() : new Pos2Point();
+        leg.pos1 = pos1;
+        leg.pos2 = pos2;
+        leg.sortingOrder = sortingOrder;
+        leg.delayMultiplyBeforeMove = delayMultiplyBeforeMove;
+        leg.fallDownPathType = type;
+        return leg;
+    }
+
     /// <summary>Stretches the last leg when it has the same kind, else appends a leg.</summary>
     public void UpdatePathFalldownNormal(Vector3 destPos, FallDownPathType type, float delayMultiplyBeforeMove)
     {
@@ -66,14 +80,7 @@ public sealed partial class CellOnBoard
             leg.sortingOrder = currentSortingOrder;
             return;
         }
-        lstPath.Add(new Pos2Point
-        {
-            pos1 = GetLastPosInPath(),
-            pos2 = destPos,
-            sortingOrder = currentSortingOrder,
-            delayMultiplyBeforeMove = delayMultiplyBeforeMove,
-            fallDownPathType = type,
-        });
+        lstPath.Add(NewLeg(GetLastPosInPath(), destPos, currentSortingOrder, delayMultiplyBeforeMove, type));
     }
 
     /// <summary>Aims the last leg (or a first one) into a teleport entry.</summary>
@@ -85,12 +92,12 @@ public sealed partial class CellOnBoard
             lstPath[^1].sortingOrder = sortingOrder;
             return;
         }
-        lstPath.Add(new Pos2Point { pos1 = transform.position, pos2 = destPos, sortingOrder = sortingOrder });
+        lstPath.Add(NewLeg(transform.position, destPos, sortingOrder, 0, FallDownPathType.Default));
     }
 
     /// <summary>A leg from anywhere: out of a teleport exit, or a diagonal slide.</summary>
     public void AddPathFalldownTeleport(Vector3 startPos, Vector3 destPos, int sortingOrder, FallDownPathType type) =>
-        lstPath.Add(new Pos2Point { pos1 = startPos, pos2 = destPos, sortingOrder = sortingOrder, fallDownPathType = type });
+        lstPath.Add(NewLeg(startPos, destPos, sortingOrder, 0, type));
 
     public Vector3 GetLastPosInPath() => lstPath.Count > 0 ? lstPath[^1].pos2 : transform.position;
 
@@ -102,7 +109,7 @@ public sealed partial class CellOnBoard
 
     /// <summary>A one-leg fall from here, as shuffled tiles take to their new places.</summary>
     public void StartMoveToDestFalldown(Vector3 destPos) =>
-        StartMoveToDestFalldown([new Pos2Point { pos1 = transform.position, pos2 = destPos, sortingOrder = currentSortingOrder }]);
+        StartMoveToDestFalldown([NewLeg(transform.position, destPos, currentSortingOrder, 0, FallDownPathType.Default)]);
 
     public void StartMoveToDestFalldown(List<Pos2Point> path)
     {
@@ -135,6 +142,7 @@ public sealed partial class CellOnBoard
         }
         moveToDest!.Enabled = false;
         isMoveToDestComplete = true;
+        foreach (var leg in lstPath) spareLegs.Push(leg);
         lstPath.Clear();
     }
 }
