@@ -46,6 +46,22 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_finished_clip_holds_its_end_values_and_leaves_later_changes_alone()
+    {
+        box.SetActive(true);
+        host.RunSeconds(0.6);
+        Assert.Equal(1f, box.Transform.LocalScale.X);
+
+        box.Transform.LocalScale = new Vector3(3, 3, 1);
+        host.RunSeconds(0.5);
+        Assert.Equal(3f, box.Transform.LocalScale.X);
+
+        // Playing again starts the clip over.
+        animator.Play("Open");
+        Assert.Equal(0.5f, box.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void A_track_that_has_not_begun_leaves_its_object_alone()
     {
         var title = box.Find("title")!.Transform;
