@@ -74,7 +74,8 @@ public sealed class CanvasLayout
         var rect = new UiRect(-canvas.Width * 0.5f, -canvas.Height * 0.5f, canvas.Width, canvas.Height);
         var own = canvas.GetComponent<RectTransform>();
         if (own is not null) own.Rect = rect;
-        LayOutChildren(t, rect, resized);
+        // Every changed transform marks its ancestors, so an unmarked canvas of the same size has nothing to place.
+        if (resized || t.LayoutDirty || t.LayoutBelowDirty) LayOutChildren(t, rect, resized);
         t.LayoutDirty = false;
         t.LayoutBelowDirty = false;
         canvas.HasLayout = true;
