@@ -116,23 +116,29 @@ public static class FlightTemplates
         beam.Transform.LocalScale = new Vector3(1f, 0.35f, 1f);
         root.AddComponent<BeamBetween>();
         var animator = new Animator();
-        animator.AddState(new AnimationClip("Lightning", 0.5f).Fade("beam", 1f, 0f, 0.2f, 0.3f), isEntry: true);
+        animator.AddState(lightningClip, isEntry: true);
         root.AddComponent(animator);
         return root;
     }
 
-    public static GameObject SameTypeFxBeamDotRoot(Transform? parent) => Dot("sameTypeFxBeamDotRoot", parent, "fx_rubik_dot_root", 1.3f);
+    // A rubik's blast draws a beam and a dot per tile it takes: their clips are made once and shared.
+    private static readonly AnimationClip lightningClip = new AnimationClip("Lightning", 0.5f).Fade("beam", 1f, 0f, 0.2f, 0.3f);
+    private static readonly AnimationClip rootDotClip = GlowClip(1.3f), childDotClip = GlowClip(0.8f);
 
-    public static GameObject SameTypeFxBeamDotChild(Transform? parent) => Dot("sameTypeFxBeamDotChild", parent, "fx_rubik_dot", 0.8f);
+    private static AnimationClip GlowClip(float scale) => new AnimationClip("Glow", 0.5f)
+        .Scale("icon", scale * 0.6f, scale, 0f, 0.2f, Ease.OutBack)
+        .Fade("icon", 1f, 0f, 0.3f, 0.2f);
 
-    private static GameObject Dot(string name, Transform? parent, string sprite, float scale)
+    public static GameObject SameTypeFxBeamDotRoot(Transform? parent) => Dot("sameTypeFxBeamDotRoot", parent, "fx_rubik_dot_root", 1.3f, rootDotClip);
+
+    public static GameObject SameTypeFxBeamDotChild(Transform? parent) => Dot("sameTypeFxBeamDotChild", parent, "fx_rubik_dot", 0.8f, childDotClip);
+
+    private static GameObject Dot(string name, Transform? parent, string sprite, float scale, AnimationClip glow)
     {
         var root = new GameObject(name, parent);
         Icon(root.Transform, UiArt.Sprite(sprite), scale);
         var animator = new Animator();
-        animator.AddState(new AnimationClip("Glow", 0.5f)
-            .Scale("icon", scale * 0.6f, scale, 0f, 0.2f, Ease.OutBack)
-            .Fade("icon", 1f, 0f, 0.3f, 0.2f), isEntry: true);
+        animator.AddState(glow, isEntry: true);
         root.AddComponent(animator);
         return root;
     }
