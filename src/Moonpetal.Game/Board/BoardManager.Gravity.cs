@@ -51,7 +51,7 @@ public sealed partial class BoardManager
         do
         {
             UnsettleAllColumns();
-            RunPhase(straightPass ??= FallDownCellAfterExplore_FallDownCell_2, "Loop 1 too much:");
+            RunPhase(straightPass ??= () => StraightPass(skipSettled: levelData.lstTeleportData.Count == 0), "Loop 1 too much:");
         }
         while (RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:"));
     }
@@ -81,10 +81,13 @@ public sealed partial class BoardManager
     }
 
     /// <summary>One straight pass, bottom to top: a stack above a gap moves down one row.</summary>
-    public bool FallDownCellAfterExplore_FallDownCell_2()
+    public bool FallDownCellAfterExplore_FallDownCell_2() => StraightPass(skipSettled: false);
+
+    // Within a straight phase, columns settled in the phase's earlier passes are skipped; a pass
+    // on its own scans every column, whatever the board went through since.
+    private bool StraightPass(bool skipSettled)
     {
         var hasFalldownCell = false;
-        var skipSettled = levelData.lstTeleportData.Count == 0 && settledColumns.Length > 0;
         var column = 0;
         foreach (var board in lstBoardUI)
         {

@@ -51,7 +51,7 @@ public sealed partial class BoardManager
     // Needs the search grids of the board as it stands.
     private (CellOnBoard Tile, CellOnBoard Neighbour)? PredictSwap(List<List<CellOnBoard>> grid, int yRow, int xCol, int checkingRow, int checkingCol)
     {
-        if (checkingRow < 0 || checkingRow >= grid.Count || checkingCol < 0 || yRow < 0 || yRow >= grid.Count || checkingCol >= grid[yRow].Count) return null;
+        // Places off the grid or past a short row hold no tile, so they never swap.
         if (Utils.SafeGetCell(grid, yRow, xCol) is not { } a) return null;
         var search = searchGrids[a.boardNumber - 1];
         return search.Accepts(yRow, xCol, checkingRow, checkingCol, gameConfig.minTotalCellValid) ? (a, search.Cell(checkingRow, checkingCol)!) : null;
@@ -95,7 +95,7 @@ public sealed partial class BoardManager
                     if (cell?.cellData is null)
                     {
                         // A place without a tile breaks a run and never swaps.
-                        types[i] = cell?.cellType ?? CellType.notSet;
+                        types[i] = CellType.notSet;
                         colours[i] = rubikColours[i] = CellType.notNormalCell;
                         movable[i] = boosters[i] = rubiks[i] = wallRight[i] = wallBelow[i] = false;
                         continue;
