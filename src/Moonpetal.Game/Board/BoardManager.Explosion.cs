@@ -221,6 +221,7 @@ public sealed partial class BoardManager : IDeadlineSource
             : AllMergesArrived() && totalButterFlyMoveToGoal >= totalButterFly ? 0 : double.PositiveInfinity,
         GameBoardState.falldownAfterExplore => AllFallingArrived() ? 0 : double.PositiveInfinity,
         GameBoardState.animateFalldownAfterExplore => 0,
+        GameBoardState.cellSwapWithGhost => AllGhostSwapsArrived() ? 0 : double.PositiveInfinity,
         GameBoardState.swappingTile or GameBoardState.swappingTileAndAutoBack or GameBoardState.unSwappingTile =>
             BothSelectedArrived() ? 0 : double.PositiveInfinity,
         _ => double.PositiveInfinity,
@@ -252,6 +253,7 @@ public sealed partial class BoardManager : IDeadlineSource
             foreach (var cell in data.lstMatchedCell)
                 if (!IsSameCell(cell, data.rootCell!) && (cell.isQuestionmark || cell.isButterFly)) collected.Add(cell);
 
+        ButterFlyTargets? targets = null;
         foreach (var cell in collected)
         {
             if (cell.isQuestionmark)
@@ -261,7 +263,8 @@ public sealed partial class BoardManager : IDeadlineSource
             }
             else if (cell.isButterFly)
             {
-                ButterFlyMoveToGoal(cell);
+                targets ??= GetButterFlyTargets();
+                ButterFlyMoveToGoal(cell, targets.plain, targets.special, targets.obstacle, targets.questionMark);
             }
         }
     }

@@ -1,60 +1,114 @@
+using System.Collections;
 using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Time;
 using Moonpetal.Game.BoardView;
 using Moonpetal.Game.Level;
-using Moonpetal.Game.Ui;
+using Moonpetal.Game.Screens;
+using Moonpetal.Game.Services;
 
 namespace Moonpetal.Game.Board;
 
-// Where the special cells (cats, count-down bombs, spreading cells, ghosts, butterflies, candy
-// machines, white bottles, cake trays) join the flow. Their own rules come with those cells; until
-// then each check finds nothing of its kind and the flow goes straight on, as it does on a board
-// without them.
+// Special cells that act on their own: cats leaving at collect points, count-down bombs ticking,
+// white bottles sending balls; and the lookups the special cells share.
 public sealed partial class BoardManager
 {
-    /// <summary>Collects cats at their collect points; true when that started a fall.</summary>
-    public bool CheckCatAtBottom() => false;
+    private const float bombCountDownLoseDelay = 0.5f;
 
+    /// <summary>Collects cats at their collect points; true when that started a fall.</summary>
+    public bool CheckCatAtBottom()
+    {
+        var collected = false;
+        EnumeratorCellBottomToTop(cell =>
+        {
+            if (cell.cellType is not (CellType.catBlack or CellType.catWhite) || !cell.cellData.catCollectPoint) return false;
+            var pos = cell.transform.position;
+            Score_ExploreCell(cell, pos);
+            ProcessGoalWhenExploreCell(cell, pos);
+            cell.ChangeCellType(CellType.empty);
+            cell.HideMe();
+            collected = true;
+            return false;
+        }, false);
+        if (!collected) return false;
+        AudioManager.me.PlaySound(SoundName.giftGet);
+        FallDownCellAfterExplore();
+        return true;
+    }
+
+    /// <summary>After a player's move every count-down bomb ticks; one at 0 goes off and the level is lost.</summary>
     public void CheckBombCountDown()
     {
         hasCheckBombCountDown = true;
-        CheckAndChangeToReadyState();
+        var bombs = GetListBombCountDownWillExplore();
+        if (bombs.Count == 0)
+        {
+            CheckAndChangeToReadyState();
+            return;
+        }
+        gameBoardState = GameBoardState.runningBombCountDownExploreEffect;
+        StartCoroutine(RunBombCountDownExploreEffect(bombs));
     }
 
-    public void CheckSpread()
+    public List<CellOnBoard> GetListBombCountDownWillExplore()
     {
-        hasCheckSpread = true;
-        stopCheckSpread = true;
-        CheckAndChangeToReadyState();
+        var list = new List<CellOnBoard>();
+        EnumeratorCellBottomToTop(cell =>
+        {
+            if (!cell.cellData.isBombCountDown) return false;
+            cell.cellData.bombCountDown = Math.Max(0, cell.cellData.bombCountDown - 1);
+            cell.ShowTextBombCountDownIfAny();
+            cell.PulseBombCountDown();
+            if (cell.cellData.bombCountDown <= 0) list.Add(cell);
+            return false;
+        }, false);
+        return list;
     }
 
-    public void CheckGhost()
+    public IEnumerator RunBombCountDownExploreEffect(List<CellOnBoard> bombs)
     {
-        hasCheckGhost = true;
-        CheckAndChangeToReadyState();
+        AudioManager.me.PlaySound(SoundName.fxBomb);
+        foreach (var bomb in bombs) bomb.ExploreMe();
+        yield return new WaitForSeconds(bombCountDownLoseDelay);
+        ChangeToLoseState();
     }
 
-    public void CheckCompleteTray()
-    {
-        hasCheckCompleteTray = true;
-        CheckAndChangeToReadyState();
-    }
-
-    public void CheckCompleteMachine()
-    {
-        lstMachineWillMakeCandy.Clear();
-        CheckAndChangeToReadyState();
-    }
-
-    /// <summary>A hit butterfly leaves its cell; its flights to targets come with the butterflies.</summary>
-    public void ButterFlyMoveToGoal(CellOnBoard butterFlyCell)
-    {
-        butterFlyCell.HideMe();
-        butterFlyCell.ChangeCellType(CellType.empty);
-    }
-
-    /// <summary>A hit white bottle sends a ball to its goal; the balls come with the bottles.</summary>
+    /// <summary>A hit white bottle sends a ball to the bottle-ball goal while that goal still wants one.</summary>
     public void ExploreWhiteBottle(CellOnBoard cell)
     {
+        if (IsTileInGoalList(CellType.whiteBottleBall) is not { } goal) return;
+        var flyer = StartFlight<WhiteBottleBallMoveToGoal>(Defines.PrefabName.whiteBottleBallMoveToGoal);
+        if (flyer is null)
+        {
+            OnBottleBallArrived(goal);
+            return;
+        }
+        flyer.StartMoveToGoal(cell.transform.position, goal.Transform.Position, () => OnBottleBallArrived(goal));
+    }
+
+    private void OnBottleBallArrived(LevelGoalOnBoard goal)
+    {
+        goal.DeductTile(1);
+        if (gameBoardState == GameBoardState.ready) CheckReachGoal();
+    }
+
+    /// <summary>
+    /// A flying object from the common pool, active under the effect container; none when its
+    /// template cannot be made, and then the caller lands it at once, so nothing waits on a flight
+    /// that never started.
+    /// </summary>
+    private T? StartFlight<T>(string template) where T : Behaviour
+    {
+        var go = ResourceManager.me.GetCommonFromPool(template);
+        if (go is null) return null;
+        if (go.GetComponent<T>() is not { } flyer)
+        {
+            ResourceManager.me.ReturnCommonToPool(template, go);
+            return null;
+        }
+        go.SetActive(true);
+        go.Transform.SetParent(gameConfig.tfFxContainer, true);
+        return flyer;
     }
 
     public CellTileObstacle? GetTileObstacleType(CellOnBoard cell) => GetTileObstacleType(GetBoardUI(cell.boardNumber), cell.row, cell.col);

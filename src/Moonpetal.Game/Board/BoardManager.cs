@@ -170,11 +170,11 @@ public sealed partial class BoardManager : Behaviour
             case GameBoardState.exploringCell: ProcessExploreCell(); break;
             case GameBoardState.falldownAfterExplore: ProcessFallDownCellAfterExplore(); break;
             case GameBoardState.animateFalldownAfterExplore: ProcessAnimateFallDownCellAfterExplore(); break;
+            case GameBoardState.cellSwapWithGhost: ProcessCellSwapWithGhost(); break;
             case GameBoardState.gameOver:
             case GameBoardState.runningTrayEffect:
             case GameBoardState.runningSperadEffect:
             case GameBoardState.runningBombCountDownExploreEffect:
-            case GameBoardState.cellSwapWithGhost:
             case GameBoardState.runningGhostAtTopEffect:
             case GameBoardState.candyCreateByMachineMoveToDest:
             case GameBoardState.outOfMove:

@@ -5,6 +5,7 @@ using System.Text;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Tweens;
 using Moonpetal.Game.Board;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Screens;
@@ -173,6 +174,30 @@ public sealed partial class CellOnBoard
         var go = textBombCountDown.GameObject;
         if (go.ActiveSelf != isShow) go.SetActive(isShow);
         if (isShow) textBombCountDown.Text = cellData.bombCountDown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private const float popInFrom = 0.2f, popInTime = 0.3f;
+
+    /// <summary>The tile picture swells from small to its size: a cell that has just taken a place.</summary>
+    public void PopIn()
+    {
+        if (gameObject is null) return;
+        var tf = spriteTile.Transform;
+        tf.KillTweens();
+        tf.LocalScale = new Vector3(popInFrom, popInFrom, 1f);
+        tf.ScaleTo(1f, popInTime).SetEase(Ease.OutBack);
+    }
+
+    private const float countDownPulseScale = 1.6f, countDownPulseTime = 0.35f;
+
+    /// <summary>The count-down number swells and settles, so a tick is seen where it happens.</summary>
+    public void PulseBombCountDown()
+    {
+        if (textBombCountDown is not { } label || !label.GameObject.ActiveSelf) return;
+        var tf = label.Transform;
+        tf.KillTweens();
+        tf.LocalScale = new Vector3(countDownPulseScale, countDownPulseScale, 1f);
+        tf.ScaleTo(1f, countDownPulseTime).SetEase(Ease.OutBack);
     }
 
     /// <summary>The tile, then its badge and the badge's number above it; the count-down just above the tile.</summary>

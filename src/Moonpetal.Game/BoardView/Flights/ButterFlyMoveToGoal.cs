@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Level;
@@ -15,6 +16,11 @@ public sealed class ButterFlyMoveToGoal : Behaviour
     public CellOnBoard? targetCell;
     public MoveToDest2? moveToDest2;
 
+    // A butterfly beats its wings on the way; candy from a machine flies as it is.
+    private const float wingBeatsPerSecond = 5f;
+    private bool flutters;
+    private float iconScale;
+
     protected override void Awake()
     {
         spriteIcon ??= GameObject.Find("icon")?.GetComponent<SpriteRenderer>();
@@ -27,14 +33,28 @@ public sealed class ButterFlyMoveToGoal : Behaviour
         this.butterFlyCell = butterFlyCell;
         this.targetCell = targetCell;
         this.onMoveToGoal = onMoveToGoal;
-        if (spriteIcon is not null) spriteIcon.Sprite = BoardArt.Sprite(nextCellType.ToString());
+        if (spriteIcon is not null)
+        {
+            spriteIcon.Sprite = BoardArt.Sprite(nextCellType.ToString());
+            iconScale = spriteIcon.Transform.LocalScale.Y;
+        }
+        flutters = nextCellType is >= CellType.type01_butterfly and <= CellType.type06_butterfly;
         moveToDest2!.StartMoveToGoal(butterFlyCell.transform.position, targetCell.transform.position,
             GameConfig.me.moveButterFlyCellToGoalSpeed, OnArrived);
         fishPath = moveToDest2.fishPath;
     }
 
+    protected override void Update()
+    {
+        if (!flutters || spriteIcon is null) return;
+        var beat = MathF.Abs(MathF.Cos(Engine.Time.Time.time * wingBeatsPerSecond * MathF.PI));
+        spriteIcon.Transform.LocalScale = new Vector3(iconScale * (0.35f + 0.65f * beat), iconScale, 1f);
+    }
+
     private void OnArrived()
     {
+        flutters = false;
+        if (spriteIcon is not null) spriteIcon.Transform.LocalScale = new Vector3(iconScale, iconScale, 1f);
         onMoveToGoal?.Invoke(this);
         ResourceManager.me.ReturnCommonToPool(Defines.PrefabName.butterFlyMoveToGoal, GameObject);
     }
