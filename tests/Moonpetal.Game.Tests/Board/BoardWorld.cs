@@ -92,7 +92,7 @@ public sealed class BoardWorld
             for (var c = 0; c < line.Length; c++)
             {
                 var type = BoardText.TypeOf(line[c]);
-                if (type is CellType.nouse or CellType.random) continue;
+                if (type is CellType.nouse or CellType.random or CellType.notSet) continue;
                 grid[rows.Length - 1 - i][c].ChangeCellType(type);
             }
         }
@@ -177,15 +177,19 @@ public static class BoardText
 {
     /// <summary>
     /// A board from rows of characters: 1-6 the colours, '.' a position outside the board, 'h'
-    /// heart2, 'k' rock, 'e' empty; every column gets a spawn position on its top playable row.
-    /// <paramref name="extra"/> adds keys to the cell at (row, col).
+    /// heart2, 'k' rock, 'e' empty, 'c' a black cat, 'g' a ghost, 's' and 'S' spreading cells of one
+    /// and two layers, '?' a kind that <paramref name="extra"/> gives; every column gets a spawn
+    /// position on its top playable row. <paramref name="extra"/> adds keys to the cell at (row,
+    /// col); <paramref name="tray"/> is the board's "tray" array.
     /// </summary>
     public static string Board(string[] rows, Func<int, int, string?>? extra = null, int startAtRow = 0, int startAtCol = 0,
-        string avalibleType = "[1, 2, 3, 4, 5, 6]", bool spawn = true)
+        string avalibleType = "[1, 2, 3, 4, 5, 6]", bool spawn = true, string? tray = null)
     {
         var height = rows.Length;
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"{{\"startAtRow\": {startAtRow}, \"startAtCol\": {startAtCol}, \"avalibleType\": {avalibleType}, \"cells\": [");
+        sb.Append(CultureInfo.InvariantCulture, $"{{\"startAtRow\": {startAtRow}, \"startAtCol\": {startAtCol}, \"avalibleType\": {avalibleType}, ");
+        if (tray is not null) sb.Append("\"tray\": ").Append(tray).Append(", ");
+        sb.Append("\"cells\": [");
         for (var i = 0; i < height; i++)
         {
             var r = height - 1 - i;
@@ -213,6 +217,11 @@ public static class BoardText
         'h' => CellType.heart2,
         'k' => CellType.rock,
         'e' => CellType.empty,
+        'c' => CellType.catBlack,
+        'g' => CellType.ghost,
+        's' => CellType.spread1,
+        'S' => CellType.spread2,
+        '?' => CellType.notSet,
         '0' => CellType.random,
         _ => throw new ArgumentException("unknown cell " + cell),
     };
