@@ -121,6 +121,21 @@ public class SpecialCellTests
         Assert.Equal(1, Math.Abs(grown.row - row) + Math.Abs(grown.col - col));
     }
 
+    [Fact]
+    public void A_spreading_cell_without_room_lets_another_grow_and_with_none_nothing_grows()
+    {
+        // The spreading cell at (4,0) is boxed in by rocks and the edge; the one at (0,4) has (0,3) free.
+        var world = World(["sk345", "k5634", "56345", "2114k", "1235s"]);
+        var bm = world.Bm;
+        bm.currentUsingSpread = world.Cell(4, 0);
+
+        Assert.Same(world.Cell(0, 3), bm.GetCurrentUsingSpread());
+        Assert.Null(bm.currentUsingSpread);
+
+        world.Cell(0, 3).UpgradeToBooster(BoosterType.bomb);
+        Assert.Null(bm.GetCurrentUsingSpread());
+    }
+
     public static TheoryData<string, string?, int> GhostClimbs => new()
     {
         // What stands above the ghost at (2,1), and the row the ghost ends the move in.
