@@ -23,8 +23,10 @@ public static class LevelValidator
     /// <summary>A cell type a level file may hold: any kind of the catalogue, or 0 for a random colour.</summary>
     public static bool IsFileCellType(int t) => t >= 0 && Enum.IsDefined((CellType)t);
 
-    private sealed class BoardShape(int[] rowLengths, bool[][] nouse)
+    private sealed class BoardShape(int[] rowLengths, bool[][] nouse, int[][] types)
     {
+        public int TypeAt(int r, int c) => types[r][c];
+
         public int Rows => rowLengths.Length;
         public int Cols => rowLengths.Length == 0 ? 0 : rowLengths.Max();
 
@@ -40,6 +42,9 @@ public static class LevelValidator
         public readonly List<LevelProblem> problems = [];
         // Which board covers each cell of the screen grid, 0 for none.
         private readonly int[,] screenOwner = new int[ScreenRows, ScreenCols];
+        // What the goals can draw on: cats leave only at collect points, a bottle sends a ball per layer.
+        private int collectPoints;
+        private long bottleLayers;
 
         private void Add(string where, string message) => problems.Add(new(LevelFault.Invalid, where, message));
 
@@ -107,11 +112,13 @@ public static class LevelValidator
 
             var width = CommonLength(lengths);
             var nouse = new bool[rowCount][];
+            var types = new int[rowCount][];
             var drawsColours = false;
             for (var r = 0; r < rowCount; r++)
             {
                 var rowWhere = $"{where}, row {r}";
                 nouse[r] = new bool[lengths[r]];
+                types[r] = new int[lengths[r]];
                 if (rowObjects[r] is null) continue;
                 if (lengths[r] == 0) Add(rowWhere, "lists no cells (\"cs\" is empty or missing)");
                 else if (lengths[r] != width)
@@ -130,6 +137,9 @@ public static class LevelValidator
                     var t = Int(cell, "t", cellWhere);
                     if (!IsFileCellType(t)) Add(cellWhere, $"\"t\" is {t}, which is not a cell type");
                     nouse[r][c] = t == (int)CellType.nouse;
+                    types[r][c] = t;
+                    if (t is >= (int)CellType.whiteBottle1 and <= (int)CellType.whiteBottle5) bottleLayers += t - (int)CellType.whiteBottleBall;
+                    if (LevelJson.Flag(cell, "ccpoint")) collectPoints++;
                     drawsColours |= t == (int)CellType.random || LevelJson.Flag(cell, "spos");
                     Catalogue<BoosterType>(cell, "bt", cellWhere, "a booster type");
                     Catalogue<BgObstacleType>(cell, "bgot", cellWhere, "an obstacle under a tile");
@@ -139,7 +149,7 @@ public static class LevelValidator
                 }
             }
 
-            var shape = new BoardShape(lengths, nouse);
+            var shape = new BoardShape(lengths, nouse, types);
             ScreenPlace(where, number, startAtRow, startAtCol, shape);
             AvailableColours(board, where, drawsColours);
             Trays(board, where, shape);
@@ -202,6 +212,8 @@ public static class LevelValidator
                 var trayWhere = $"{where}, tray {i + 1}";
                 if (Object(trays![i], trayWhere, "a tray") is not { } tray) continue;
                 var nodes = Array(tray, "node", trayWhere);
+                // A tray with no pieces would count as finished after every move and clear the board each time.
+                if (LevelJson.Count(nodes) == 0) Add(trayWhere, "lists no positions (\"node\" is empty or missing)");
                 for (var j = 0; j < LevelJson.Count(nodes); j++)
                 {
                     var nodeWhere = $"{trayWhere}, node {j + 1}";
@@ -209,6 +221,8 @@ public static class LevelValidator
                     var r = Int(pos, "r", nodeWhere);
                     var c = Int(pos, "c", nodeWhere);
                     if (!shape.Contains(r, c)) Add(nodeWhere, $"(row {r}, col {c}) is not a position of the board ({shape.Size})");
+                    else if (shape.TypeAt(r, c) is < (int)CellType.trayCakeBottomLeft1 or > (int)CellType.trayCakeTopRight3)
+                        Add(nodeWhere, $"(row {r}, col {c}) holds \"t\": {shape.TypeAt(r, c)}, not a cake tray piece (1601 to 1612), so the tray could never be finished");
                 }
             }
         }
@@ -249,6 +263,10 @@ public static class LevelValidator
             if (kinds == 0 && require > 0) Add(where, "names nothing to collect: set one of \"t\", \"bgot\" or \"tot\"");
             if (kinds > 1) Add(where, "names more than one kind to collect (\"t\", \"bgot\", \"tot\"); give each its own goal");
             if (require < 0) Add(where, $"\"require\" is {require}; it must not be negative");
+            if (require > 0 && t is (int)CellType.catBlack or (int)CellType.catWhite && collectPoints == 0)
+                Add(where, "asks for cats, but no cell of the level is a collect point (\"ccpoint\") where cats leave the board");
+            if (t == (int)CellType.whiteBottleBall && require > bottleLayers)
+                Add(where, $"asks for {require} bottle balls, but the white bottles of the level hold {bottleLayers} (one ball per layer)");
         }
 
         private int Catalogue<TEnum>(JsonObject obj, string key, string where, string what) where TEnum : struct, Enum

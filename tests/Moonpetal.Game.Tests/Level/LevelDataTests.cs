@@ -90,6 +90,12 @@ public class LevelDataTests
         { "teleport to a missing board", LevelText([BoardText(3, 3)], teleport: """[{"fromBoard": 1, "fromRow": 2, "fromCol": 0, "toBoard": 2, "toRow": 0, "toCol": 0}]"""),
             LevelFault.Invalid, "to board 2 does not exist" },
         { "not a number", LevelText([BoardText(2, 2, (_, _) => "\"bt\": \"rocket\"")]), LevelFault.Invalid, "board 1, row 0, col 0: \"bt\" must be a whole number" },
+        { "a tray without positions", LevelText([BoardText(2, 2, tray: "[{\"node\": []}]")]), LevelFault.Invalid, "board 1, tray 1: lists no positions" },
+        { "a tray over tiles", LevelText([BoardText(2, 2, (r, c) => r == 0 && c == 0 ? "\"t\": 1601" : null, tray: "[{\"node\": [{\"r\": 0, \"c\": 0}, {\"r\": 1, \"c\": 0}]}]")]),
+            LevelFault.Invalid, "tray 1, node 2: (row 1, col 0) holds \"t\": 0, not a cake tray piece" },
+        { "cats with nowhere to leave", LevelText([BoardText(2, 2)], goal: "[{\"t\": 1002, \"require\": 2}]"), LevelFault.Invalid, "goal 1: asks for cats, but no cell" },
+        { "more balls than bottle layers", LevelText([BoardText(2, 2, (r, c) => r == 0 ? "\"t\": 1693" : null)], goal: "[{\"t\": 1691, \"require\": 5}]"),
+            LevelFault.Invalid, "goal 1: asks for 5 bottle balls, but the white bottles of the level hold 4" },
     };
 
     [Theory]
