@@ -78,14 +78,14 @@ public class JourneyTests
     [Fact]
     public void A_level_without_its_file_tells_the_player_and_goes_back_to_the_map()
     {
-        const int level = 11;
+        const int level = 21;
         Assert.Null(new Engine.Resources.FileContentSource(Engine.Resources.FileContentSource.FindContentRoot()).ReadText(Defines.levelPath + level));
         var player = new Player(store => store.SetInt(UserData.lastUnlockMapNodeKey, level));
         player.ArriveAt(MapScene.name);
 
         player.EnterLevel(level);
         var message = player.Popup(Defines.PrefabName.messageBox);
-        Assert.Contains("11", message.Find("Box/content/Text")!.GetComponent<Text>()!.Value);
+        Assert.Contains("21", message.Find("Box/content/Text")!.GetComponent<Text>()!.Value);
         Assert.Empty(player.Board.lstBoardUI);
         Assert.Equal(GameBoardState.gameOver, player.Board.gameBoardState);
 

@@ -8,7 +8,10 @@ namespace Moonpetal.Game.Tests.Level;
 /// <summary>The hand-made first levels, read from the game's content folder as the game reads them.</summary>
 public class ShippedLevelsTests
 {
-    private const int Count = 10;
+    private const int Count = 20;
+
+    // Levels 1 to 10 teach plain play and obstacles; from 11 on, each brings one special kind.
+    private const int FirstSpecialLevel = 11;
 
     private static readonly FileContentSource Content = new(FileContentSource.FindContentRoot());
 
@@ -63,7 +66,9 @@ public class ShippedLevelsTests
             Assert.True(goal.require > 0, $"level {number}: a goal requires nothing");
             if (goal.cellType != CellType.notSet)
             {
-                Assert.Contains(goal.cellType, colours);
+                if (goal.cellType is >= CellType.type01 and <= CellType.type06) Assert.Contains(goal.cellType, colours);
+                else Assert.True(cells.Exists(c => Family(c.cellType) == Family(goal.cellType)),
+                    $"level {number}: nothing on its boards feeds the goal {goal.cellType}");
                 continue;
             }
             // A goal counts hits by the obstacle's type before the hit, so a two-layer obstacle feeds
@@ -82,8 +87,9 @@ public class ShippedLevelsTests
             };
             Assert.True(goal.require <= available, $"level {number}: a goal needs {goal.require} obstacles, the boards hold {available}");
         }
-        Assert.All(cells, cell => Assert.True(cell.cellType is CellType.random or CellType.nouse || (int)cell.cellType is >= 1 and <= 6,
-            $"level {number}: {cell.dictKey} holds {cell.cellType}, which these early levels do not use"));
+        if (number < FirstSpecialLevel)
+            Assert.All(cells, cell => Assert.True(cell.cellType is CellType.random or CellType.nouse || (int)cell.cellType is >= 1 and <= 6,
+                $"level {number}: {cell.dictKey} holds {cell.cellType}, which these early levels do not use"));
     }
 
     [Fact]
@@ -115,4 +121,39 @@ public class ShippedLevelsTests
             Assert.All(early.boards[0].lstBgObstacleTypeStartLevel.SelectMany(r => r), t => Assert.Equal(BgObstacleType.notSet, t));
         }
     }
+
+    [Fact]
+    public void From_level_11_each_level_brings_one_new_special_kind_in_teaching_order()
+    {
+        var met = new HashSet<string>();
+        var order = new List<string>();
+        for (var number = FirstSpecialLevel; number <= Count; number++)
+        {
+            var kinds = Load(number).boards.SelectMany(b => b.cellsStartLevel.SelectMany(r => r)).Select(c => Family(c.cellType))
+                .Where(f => f is not null).Select(f => f!).ToHashSet();
+            var fresh = kinds.Except(met).ToList();
+            Assert.True(fresh.Count == 1, $"level {number} brings {string.Join(", ", fresh)}");
+            order.Add(fresh[0]);
+            met.UnionWith(kinds);
+        }
+        Assert.Equal(["heart", "question mark", "cat", "white bottle", "spreading cell", "candy machine", "butterfly", "cake tray", "count-down bomb", "ghost"], order);
+    }
+
+    // The special kind a cell type belongs to; none for plain tiles and empty places.
+    private static string? Family(CellType type) => type switch
+    {
+        CellType.heart1 or CellType.heart2 => "heart",
+        >= CellType.type01_questionmark and <= CellType.type06_questionmark => "question mark",
+        CellType.catBlack or CellType.catWhite => "cat",
+        >= CellType.whiteBottleBall and <= CellType.whiteBottle5 => "white bottle",
+        CellType.spread1 or CellType.spread2 => "spreading cell",
+        >= CellType.type01_candyMachine1 and <= CellType.type06_candyMachine3 => "candy machine",
+        >= CellType.type01_butterfly and <= CellType.type06_butterfly => "butterfly",
+        >= CellType.trayCakeBottomLeft1 and <= CellType.trayCakeTopRight3 => "cake tray",
+        >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown => "count-down bomb",
+        CellType.ghost => "ghost",
+        CellType.rock => "rock",
+        >= CellType.flowerStand1 and <= CellType.flowerStand5 => "flower stand",
+        _ => null,
+    };
 }
