@@ -1,4 +1,5 @@
 using System.Collections;
+using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Time;
 using Moonpetal.Engine.Tweens;
 using Moonpetal.Game.BoardView;
@@ -69,7 +70,12 @@ public sealed partial class BoardManager
 
     public IEnumerator StartGhostAtTopEffect()
     {
-        foreach (var ghost in lstGhostAtTop) ghost.spriteTile?.Transform.ScaleTo(ghostAtTopScale, ghostAtTopGrowTime).SetEase(Ease.OutBack);
+        foreach (var ghost in lstGhostAtTop)
+        {
+            // The ghost swells out over the board's edge: it has got away.
+            ghost.spriteTile.MaskInteraction = SpriteMaskInteraction.None;
+            ghost.spriteTile.Transform.ScaleTo(ghostAtTopScale, ghostAtTopGrowTime).SetEase(Ease.OutBack);
+        }
         yield return new WaitForSeconds(ghostAtTopLoseDelay);
         ChangeToLoseState();
     }

@@ -168,12 +168,20 @@ public sealed partial class CellOnBoard
 
     public void ShowTextBombCountDownIfAny() => ShowTextBombCountDown(cellData.isBombCountDown);
 
+    /// <summary>From this many moves left the count-down number turns to the warning colour.</summary>
+    public const int bombCountDownWarningFrom = 3;
+    public static readonly Color bombCountDownWarningColor = Color.FromHex("#ff7a7a");
+    private Color? bombCountDownColor;
+
     public void ShowTextBombCountDown(bool isShow)
     {
         if (textBombCountDown is null) return;
         var go = textBombCountDown.GameObject;
         if (go.ActiveSelf != isShow) go.SetActive(isShow);
-        if (isShow) textBombCountDown.Text = cellData.bombCountDown.ToString(CultureInfo.InvariantCulture);
+        if (!isShow) return;
+        textBombCountDown.Text = cellData.bombCountDown.ToString(CultureInfo.InvariantCulture);
+        bombCountDownColor ??= textBombCountDown.Color;
+        textBombCountDown.Color = cellData.bombCountDown <= bombCountDownWarningFrom ? bombCountDownWarningColor : bombCountDownColor.Value;
     }
 
     private const float popInFrom = 0.2f, popInTime = 0.3f;
