@@ -84,9 +84,9 @@ public class CellEffectTests
     // A machine of colour 1 among rocks; the only tiles it can paint are the three of row 0.
     private static readonly string[] MachineAmongRocks = ["k?kkk", "kkkkk", "235kk"];
 
-    private static BoardWorld MachineWorld(string[] rows)
+    private static BoardWorld MachineWorld(string[] rows, Action<Engine.Hosting.HeadlessHost>? beforeBoard = null)
     {
-        var world = new BoardWorld(BoardText.Level([BoardText.Board(rows, (r, c) => r == 2 && c == 1 ? "\"t\": 1633" : null)]));
+        var world = new BoardWorld(BoardText.Level([BoardText.Board(rows, (r, c) => r == 2 && c == 1 ? "\"t\": 1633" : null)]), beforeBoard: beforeBoard);
         world.Paint(rows);
         world.Bm.lstMachineWillMakeCandy.Add(world.Cell(2, 1));
         return world;
@@ -118,6 +118,38 @@ public class CellEffectTests
         Assert.Empty(world.Bm.lstMachineWillMakeCandy);
         Assert.NotEqual(GameBoardState.candyCreateByMachineMoveToDest, world.Bm.gameBoardState);
         Assert.Equal(0, ActiveFlights(world, Defines.PrefabName.butterFlyMoveToGoal));
+    }
+
+    // A flyer template that makes nothing that can fly.
+    private static void NoFlyer(Engine.Hosting.HeadlessHost host) =>
+        host.Resources.RegisterTemplate(Defines.PrefabPath.common + Defines.PrefabName.butterFlyMoveToGoal, parent => new Engine.Scenes.GameObject("nothing", parent));
+
+    [Fact]
+    public void Without_a_flyer_to_show_candy_lands_at_once_and_nothing_waits_for_it()
+    {
+        var world = MachineWorld(MachineAmongRocks, NoFlyer);
+
+        world.Bm.CheckCompleteMachine();
+
+        Assert.Equal(GameBoardState.exploringCell, world.Bm.gameBoardState);
+        Assert.Equal(["0,0", "0,1", "0,2"], world.Wave().lstAllMatched.Select(Pos).Order());
+    }
+
+    [Fact]
+    public void Without_a_flyer_to_show_butterflies_reach_their_targets_at_once()
+    {
+        var rows = Replace(Replace(RightLine, 1, 2, '?'), 1, 3, '?');
+        var world = new BoardWorld(BoardText.Level([BoardText.Board(rows, (r, c) => (r, c) is (1, 2) or (1, 3) ? "\"t\": 1501" : r == 4 && c == 0 ? "\"tot\": 3" : null)],
+            "[{\"t\": 6, \"require\": 99}]"), beforeBoard: NoFlyer);
+        world.Paint(rows);
+        world.Start();
+        var chained = world.Cell(4, 0);
+
+        PlayRightLine(world);
+        Assert.True(world.RunUntilReady());
+
+        Assert.Equal(0, world.Bm.totalButterFly);
+        Assert.False(world.Bm.HasTileObstacle(chained), "the chain was hit by a butterfly that never flew");
     }
 
     [Fact]
