@@ -15,6 +15,8 @@ public sealed partial class BoardManager
     public List<CellOnBoard> lstCellSwapWithGhost = [];
     public List<CellOnBoard> lstGhostAtTop = [];
 
+    private readonly List<CellOnBoard> lstGhost = [];
+
     private const float ghostAtTopScale = 1.25f, ghostAtTopGrowTime = 0.5f, ghostAtTopLoseDelay = 0.55f;
 
     public void CheckGhost()
@@ -52,13 +54,13 @@ public sealed partial class BoardManager
     /// <summary>Every ghost, columns from 0 and each column from the top down.</summary>
     public List<CellOnBoard> GetListGhost()
     {
-        var list = new List<CellOnBoard>();
-        EnumeratorCellTopToBottom(cell =>
+        lstGhost.Clear();
+        EnumeratorCellTopToBottom(lstGhost, static (list, cell) =>
         {
             if (cell.cellType == CellType.ghost) list.Add(cell);
             return false;
         }, false);
-        return list;
+        return lstGhost;
     }
 
     /// <summary>An ordinary tile above with no wall on its lower edge; a tile obstacle on it does not stop the climb.</summary>

@@ -98,7 +98,11 @@ public sealed partial class BoardManager
     /// </summary>
     public void EnumeratorAllCell(Func<CellOnBoard, bool> onTakeCell) => EnumeratorCellBottomToTop(onTakeCell, false);
 
-    public void EnumeratorCellBottomToTop(Func<CellOnBoard, bool> onTakeCell, bool includeNoUseTile)
+    public void EnumeratorCellBottomToTop(Func<CellOnBoard, bool> onTakeCell, bool includeNoUseTile) =>
+        EnumeratorCellBottomToTop(onTakeCell, static (take, cell) => take(cell), includeNoUseTile);
+
+    /// <summary>The same scan with a state for the callback, so a check run on every move builds no closure.</summary>
+    public void EnumeratorCellBottomToTop<TState>(TState state, Func<TState, CellOnBoard, bool> onTakeCell, bool includeNoUseTile)
     {
         foreach (var board in lstBoardUI)
         {
@@ -110,13 +114,16 @@ public sealed partial class BoardManager
                     if (c >= grid[r].Count) break;
                     var cell = grid[r][c];
                     if (cell is null || (!includeNoUseTile && cell.cellType == CellType.nouse)) continue;
-                    if (onTakeCell(cell)) return;
+                    if (onTakeCell(state, cell)) return;
                 }
             }
         }
     }
 
-    public void EnumeratorCellTopToBottom(Func<CellOnBoard, bool> onTakeCell, bool includeNoUseTile)
+    public void EnumeratorCellTopToBottom(Func<CellOnBoard, bool> onTakeCell, bool includeNoUseTile) =>
+        EnumeratorCellTopToBottom(onTakeCell, static (take, cell) => take(cell), includeNoUseTile);
+
+    public void EnumeratorCellTopToBottom<TState>(TState state, Func<TState, CellOnBoard, bool> onTakeCell, bool includeNoUseTile)
     {
         foreach (var board in lstBoardUI)
         {
@@ -128,7 +135,7 @@ public sealed partial class BoardManager
                     if (c >= grid[r].Count) continue;
                     var cell = grid[r][c];
                     if (cell is null || (!includeNoUseTile && cell.cellType == CellType.nouse)) continue;
-                    if (onTakeCell(cell)) return;
+                    if (onTakeCell(state, cell)) return;
                 }
             }
         }

@@ -15,25 +15,32 @@ public sealed partial class BoardManager
 {
     private const float bombCountDownLoseDelay = 0.5f;
 
+    // The end-of-move checks run on every move; what they find goes into lists of the board's own.
+    private readonly List<CellOnBoard> lstBombCountDownWillExplore = [];
+    private bool hasCollectedCat;
+
     /// <summary>Collects cats at their collect points; true when that started a fall.</summary>
     public bool CheckCatAtBottom()
     {
-        var collected = false;
-        EnumeratorCellBottomToTop(cell =>
-        {
-            if (cell.cellType is not (CellType.catBlack or CellType.catWhite) || !cell.cellData.catCollectPoint) return false;
-            var pos = cell.transform.position;
-            Score_ExploreCell(cell, pos);
-            ProcessGoalWhenExploreCell(cell, pos);
-            cell.ChangeCellType(CellType.empty);
-            cell.HideMe();
-            collected = true;
-            return false;
-        }, false);
-        if (!collected) return false;
+        hasCollectedCat = false;
+        EnumeratorCellBottomToTop(this, static (bm, cell) => bm.CollectCatAtPoint(cell), false);
+        if (!hasCollectedCat) return false;
         AudioManager.me.PlaySound(SoundName.giftGet);
         FallDownCellAfterExplore();
         return true;
+    }
+
+    private bool CollectCatAtPoint(CellOnBoard cell)
+    {
+        if (cell.cellType is not (CellType.catBlack or CellType.catWhite) || !cell.cellData.catCollectPoint) return false;
+        var pos = cell.transform.position;
+        Score_ExploreCell(cell, pos);
+        ProcessGoalWhenExploreCell(cell, pos);
+        cell.ShowExploreEffect();
+        cell.ChangeCellType(CellType.empty);
+        cell.HideMe();
+        hasCollectedCat = true;
+        return false;
     }
 
     /// <summary>After a player's move every count-down bomb ticks; one at 0 goes off and the level is lost.</summary>
@@ -47,13 +54,13 @@ public sealed partial class BoardManager
             return;
         }
         gameBoardState = GameBoardState.runningBombCountDownExploreEffect;
-        StartCoroutine(RunBombCountDownExploreEffect(bombs));
+        StartCoroutine(RunBombCountDownExploreEffect([.. bombs]));
     }
 
     public List<CellOnBoard> GetListBombCountDownWillExplore()
     {
-        var list = new List<CellOnBoard>();
-        EnumeratorCellBottomToTop(cell =>
+        lstBombCountDownWillExplore.Clear();
+        EnumeratorCellBottomToTop(lstBombCountDownWillExplore, static (list, cell) =>
         {
             if (!cell.cellData.isBombCountDown) return false;
             cell.cellData.bombCountDown = Math.Max(0, cell.cellData.bombCountDown - 1);
@@ -62,7 +69,7 @@ public sealed partial class BoardManager
             if (cell.cellData.bombCountDown <= 0) list.Add(cell);
             return false;
         }, false);
-        return list;
+        return lstBombCountDownWillExplore;
     }
 
     public IEnumerator RunBombCountDownExploreEffect(List<CellOnBoard> bombs)

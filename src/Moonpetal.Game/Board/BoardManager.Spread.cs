@@ -14,6 +14,7 @@ public sealed partial class BoardManager
     public CellOnBoard? currentUsingSpread;
 
     private const float spreadGrowTime = 0.5f;
+    private readonly List<CellOnBoard> lstSpread = [], lstCellWillBeSpread = [];
 
     public void CheckSpread()
     {
@@ -38,13 +39,13 @@ public sealed partial class BoardManager
     {
         if (currentUsingSpread is { cellData.isSpread: true } current && GetCellWillBeSpread(current) is { } next) return next;
         currentUsingSpread = null;
-        var spreads = new List<CellOnBoard>();
-        EnumeratorCellBottomToTop(cell =>
+        lstSpread.Clear();
+        EnumeratorCellBottomToTop(lstSpread, static (list, cell) =>
         {
-            if (cell.cellData.isSpread) spreads.Add(cell);
+            if (cell.cellData.isSpread) list.Add(cell);
             return false;
         }, false);
-        while (TakeRandomCellAndRemoteFromList(spreads) is { } spread)
+        while (TakeRandomCellAndRemoteFromList(lstSpread) is { } spread)
             if (GetCellWillBeSpread(spread) is { } target) return target;
         return null;
     }
@@ -52,7 +53,8 @@ public sealed partial class BoardManager
     /// <summary>A random one of the left, right, upper and lower neighbours that can be taken over.</summary>
     public CellOnBoard? GetCellWillBeSpread(CellOnBoard cell)
     {
-        var candidates = new List<CellOnBoard>(4);
+        var candidates = lstCellWillBeSpread;
+        candidates.Clear();
         CheckAndAddCellWillBeSpread(ref candidates, cell.boardNumber, cell.row, cell.col - 1);
         CheckAndAddCellWillBeSpread(ref candidates, cell.boardNumber, cell.row, cell.col + 1);
         CheckAndAddCellWillBeSpread(ref candidates, cell.boardNumber, cell.row + 1, cell.col);

@@ -14,6 +14,7 @@ public sealed partial class BoardManager
 {
     private const float trayFinishWait = 1f;
     private const float trayGlowScale = 1.15f;
+    private readonly List<CellOnBoard> lstCompleteTray = [];
 
     public void CheckCompleteTray()
     {
@@ -25,13 +26,13 @@ public sealed partial class BoardManager
             return;
         }
         gameBoardState = GameBoardState.runningTrayEffect;
-        StartCoroutine(StartTrayEffect(tray));
+        StartCoroutine(StartTrayEffect([.. tray]));
     }
 
     /// <summary>The cells of the first tray, board by board, whose every piece is at level 1; empty for none.</summary>
     public List<CellOnBoard> GetCompleteTray()
     {
-        var cells = new List<CellOnBoard>();
+        var cells = lstCompleteTray;
         foreach (var board in lstBoardUI)
         {
             foreach (var tray in board.boardData.lstTray)
