@@ -23,6 +23,12 @@ internal sealed class InputMapper
         (Keys.Right, KeyCode.RightArrow),
         (Keys.Up, KeyCode.UpArrow),
         (Keys.Down, KeyCode.DownArrow),
+        (Keys.D1, KeyCode.Alpha1),
+        (Keys.D2, KeyCode.Alpha2),
+        (Keys.D3, KeyCode.Alpha3),
+        (Keys.NumPad1, KeyCode.Alpha1),
+        (Keys.NumPad2, KeyCode.Alpha2),
+        (Keys.NumPad3, KeyCode.Alpha3),
     ];
 
     private int? lastWheel;

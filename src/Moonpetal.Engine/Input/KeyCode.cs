@@ -12,4 +12,7 @@ public enum KeyCode
     RightArrow,
     UpArrow,
     DownArrow,
+    Alpha1,
+    Alpha2,
+    Alpha3,
 }

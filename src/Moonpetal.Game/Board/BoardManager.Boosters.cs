@@ -1,4 +1,5 @@
 using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.BoardView;
@@ -10,8 +11,7 @@ using Moonpetal.Game.Services;
 
 namespace Moonpetal.Game.Board;
 
-// The player's booster buttons, start-of-level boosters and the magic charge. Using a booster
-// from its button comes with the player boosters; the buttons show the profile's counts.
+// The player's boosters used from their buttons, start-of-level boosters and the magic charge.
 public sealed partial class BoardManager
 {
     /// <summary>The booster buttons of the display, set in the scene, one per player booster.</summary>
@@ -25,8 +25,157 @@ public sealed partial class BoardManager
     public void InitUserBooster()
     {
         var boosters = UserData.me.lstBooster;
-        for (var i = 0; i < boosters.Count && i < lstUserBoosterOnBoard.Count; i++) lstUserBoosterOnBoard[i].InitMe(boosters[i]);
+        for (var i = 0; i < boosters.Count && i < lstUserBoosterOnBoard.Count; i++)
+        {
+            var button = lstUserBoosterOnBoard[i];
+            button.InitMe(boosters[i]);
+            var idx = i;
+            button.btn?.OnClick.RemoveAllListeners();
+            button.btn?.OnClick.AddListener(() => SelectUserBoosterOnBoard(idx));
+        }
     }
+
+    /// <summary>Shows the profile's count again on every button of that booster.</summary>
+    public void UpdateUserBooster(BoosterType boosterType)
+    {
+        foreach (var button in lstUserBoosterOnBoard)
+            if (button.userBooster?.boosterType == boosterType) button.InitMe(UserData.me.GetBooster(boosterType));
+    }
+
+    /// <summary>A press on a booster button: unselects it, offers to buy an empty one, or selects it.</summary>
+    public void SelectUserBoosterOnBoard(int idx)
+    {
+        if (idx < 0 || idx >= lstUserBoosterOnBoard.Count || lstUserBoosterOnBoard[idx].userBooster is not { } booster) return;
+        if (idx == selectedBoosterIdx)
+        {
+            UnselectUserBooster();
+            return;
+        }
+        if (booster.totalInBag <= 0)
+        {
+            var type = booster.boosterType;
+            FastBuyBoosterScr.OpenMeAsPopup(type, gameConfig.tfPopup, () => UpdateUserBooster(type), null);
+            return;
+        }
+        foreach (var button in lstUserBoosterOnBoard) button.DeSelectMe();
+        lstUserBoosterOnBoard[idx].SelectMe();
+        selectedBoosterIdx = idx;
+        WitchChangeToHint();
+    }
+
+    private static readonly KeyCode[] boosterKeys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3];
+
+    // Keys 1 to 3 press the booster buttons and Escape lets go of a selected one, while the level is played.
+    private void ProcessBoosterKeys()
+    {
+        if (HasPopup() || gameBoardState is GameBoardState.win or GameBoardState.lose or GameBoardState.gameOver) return;
+        for (var i = 0; i < boosterKeys.Length; i++)
+            if (Input.GetKeyDown(boosterKeys[i])) SelectUserBoosterOnBoard(i);
+        if (selectedBoosterIdx >= 0 && Input.GetKeyDown(KeyCode.Escape)) UnselectUserBooster();
+    }
+
+    public void UnselectUserBooster()
+    {
+        if (selectedBoosterIdx >= 0 && selectedBoosterIdx < lstUserBoosterOnBoard.Count) lstUserBoosterOnBoard[selectedBoosterIdx].DeSelectMe();
+        selectedBoosterIdx = -1;
+    }
+
+    /// <summary>The selected booster takes the pressed tile, if the tile is one it can be used on.</summary>
+    public void UseSelectedBooster(CellOnBoard cell)
+    {
+        if (selectedBoosterIdx < 0 || selectedBoosterIdx >= lstUserBoosterOnBoard.Count) return;
+        var button = lstUserBoosterOnBoard[selectedBoosterIdx];
+        if (button.userBooster is not { } booster) return;
+        Log.Write("User use booster -> " + booster.boosterType);
+        switch (booster.boosterType)
+        {
+            case BoosterType.rubik: AcceptUseBooster_Rubik(button, cell); break;
+            case BoosterType.cross: AcceptUseBooster_Cross(button, cell); break;
+            case BoosterType.hammer: AcceptUseBooster_Hammber(button, cell); break;
+            default: Log.Error("Unprocessed booster:" + booster.boosterType); break;
+        }
+    }
+
+    /// <summary>The hammer hits the tile once; a booster on it goes off.</summary>
+    public void AcceptUseBooster_Hammber(UserBoosterOnBoard booster, CellOnBoard cell)
+    {
+        if (!CanCastBoosterHammberOnMe(cell) || !TakeBoosterFromBag(booster)) return;
+        AudioManager.me.PlaySound(SoundName.fxHorizal);
+        var result = new MatchedCellResult();
+        var all = result.lstAllMatched;
+        var groups = result.lstMatchedBooster;
+        all.Add(cell);
+        if (cell.isBooster && !HasTileObstacle(cell)) GetAllMatchCell_ProcessBooster(0, ref all, ref groups, [cell]);
+        ExploreCell(result);
+    }
+
+    /// <summary>The tile becomes a cross and goes off: its whole row and column.</summary>
+    public void AcceptUseBooster_Cross(UserBoosterOnBoard booster, CellOnBoard cell)
+    {
+        if (!CanCastBoosterCrossOnMe(cell) || !TakeBoosterFromBag(booster)) return;
+        FireAsBooster(cell, BoosterType.cross);
+    }
+
+    /// <summary>The tile becomes a rubik and goes off: every cell of its colour on every board.</summary>
+    public void AcceptUseBooster_Rubik(UserBoosterOnBoard booster, CellOnBoard cell)
+    {
+        Log.Write("CanCastBoosterRubikOnMe");
+        if (!CanCastBoosterRubikOnMe(cell)) return;
+        Log.Write("UseBooster");
+        if (!TakeBoosterFromBag(booster)) return;
+        FireAsBooster(cell, BoosterType.rubik);
+        Log.Write("End ExploreCell");
+    }
+
+    private void FireAsBooster(CellOnBoard cell, BoosterType type)
+    {
+        cell.UpgradeToBooster(type);
+        var result = new MatchedCellResult();
+        var all = result.lstAllMatched;
+        var groups = result.lstMatchedBooster;
+        Log.Write("GetAllMatchCell_ProcessBooster");
+        GetAllMatchCell_ProcessBooster(0, ref all, ref groups, [cell]);
+        AddCellToListIgnoreDuplicate(ref all, cell);
+        Log.Write("ExploreCell");
+        ExploreCell(result);
+    }
+
+    // The count leaves the profile only when the booster really acts.
+    private bool TakeBoosterFromBag(UserBoosterOnBoard booster)
+    {
+        if (booster.userBooster is not { } userBooster || !UserData.me.UseBooster(userBooster))
+        {
+            Log.Error("Must check before use booster");
+            return false;
+        }
+        UseBooster(booster);
+        return true;
+    }
+
+    /// <summary>After a use: the button shows the new count and the selection is cleared.</summary>
+    public void UseBooster(UserBoosterOnBoard booster)
+    {
+        booster.UpdateBoosterValue();
+        selectedBoosterIdx = -1;
+        booster.DeSelectMe();
+    }
+
+    public bool CanCastBoosterHammberOnMe(CellOnBoard cell)
+    {
+        if (cell.cellData is not { } d) return false;
+        if (d.cellType is CellType.catBlack or CellType.catWhite or CellType.ghost
+            or CellType.trayCakeBottomLeft1 or CellType.trayCakeBottomRight1 or CellType.trayCakeTopLeft1 or CellType.trayCakeTopRight1) return false;
+        if (HasTileObstacle(cell) || HasCellBgObstacle(cell)) return true;
+        return d.cellType is not (CellType.notSet or CellType.empty or CellType.nouse);
+    }
+
+    // A tile held by ice or a chain stays where it is when its obstacle takes the hit, so it could
+    // not become a booster that goes off: it would stay behind, hidden, as a booster under the obstacle.
+    public bool CanCastBoosterCrossOnMe(CellOnBoard cell) =>
+        cell.cellData is { } d && !HasTileObstacle(cell)
+        && (IsNormalCellType(d.cellType) || d.isQuestionmark || d.isButterFly || d.isBombCountDown);
+
+    public bool CanCastBoosterRubikOnMe(CellOnBoard cell) => CanCastBoosterCrossOnMe(cell);
 
     /// <summary>A random rocket: vertical when a number from 0 to 99 is odd.</summary>
     public static BoosterType GetRandomBoosterHorizalVertical() =>

@@ -13,7 +13,7 @@ public sealed partial class BoardManager
 {
     public CellOnBoard? selectedCellOnBoard1, selectedCellOnBoard2, selectedCellOnBoardForDoubleTap;
     public DateTime lastTap = GameHost.Current.Clock.Now;
-    /// <summary>The selected player booster, -1 for none; selecting one comes with the player boosters.</summary>
+    /// <summary>The selected player booster button, -1 for none.</summary>
     public int selectedBoosterIdx = -1;
 
     private static readonly TimeSpan doubleTapTime = TimeSpan.FromSeconds(3);
@@ -60,6 +60,11 @@ public sealed partial class BoardManager
 
     public void MouseDownOnCell(CellOnBoard tile)
     {
+        if (selectedBoosterIdx >= 0)
+        {
+            UseSelectedBooster(tile);
+            return;
+        }
         var pressedNow = Input.GetMouseButtonDown(0);
         if (HasTileObstacle(tile) || tile.cellType is CellType.notSet or CellType.nouse or CellType.empty || !CanCellMove(tile))
         {

@@ -161,6 +161,7 @@ public sealed partial class BoardManager : Behaviour
 
     protected override void Update()
     {
+        ProcessBoosterKeys();
         switch (gameBoardState)
         {
             case GameBoardState.ready: ProcessUserSelectCell(); break;

@@ -13,6 +13,9 @@ public static class LevelValidator
     public const int ScreenRows = 9;
     public const int ScreenCols = 9;
 
+    /// <summary>The goal slots the board shows; a goal without a slot could never be counted.</summary>
+    public const int MaxGoals = 4;
+
     public static List<LevelProblem> Validate(JsonNode? root)
     {
         var walker = new Walker();
@@ -60,6 +63,8 @@ public static class LevelValidator
             for (var i = 0; i < LevelJson.Count(boards); i++) shapes.Add(Board(boards![i], i + 1));
             for (var i = 0; i < LevelJson.Count(teleports); i++) Teleport(teleports![i], i + 1, shapes);
             for (var i = 0; i < LevelJson.Count(goals); i++) Goal(goals![i], i + 1);
+            if (LevelJson.Count(goals) > MaxGoals)
+                Add("", $"the level has {LevelJson.Count(goals)} goals; the board shows at most {MaxGoals}");
 
             var move = Int(root, "move", "");
             if (move < 1) Add("", $"\"move\" is {move}; a level needs at least 1 move");

@@ -6,6 +6,7 @@ using Moonpetal.Game.BoardView;
 using Moonpetal.Game.Screens;
 using Moonpetal.Game.Templates;
 using Moonpetal.Game.Services.Localization;
+using Moonpetal.Game.Level;
 
 namespace Moonpetal.Game.Scenes;
 
@@ -16,7 +17,7 @@ namespace Moonpetal.Game.Scenes;
 /// </summary>
 public static class BoardHud
 {
-    public const int goalSlots = 4;
+    public const int goalSlots = LevelValidator.MaxGoals;
     public const float topHeight = 460f;
     public const float bottomHeight = 270f;
 

@@ -93,6 +93,8 @@ public class LevelDataTests
         { "a tray without positions", LevelText([BoardText(2, 2, tray: "[{\"node\": []}]")]), LevelFault.Invalid, "board 1, tray 1: lists no positions" },
         { "a tray over tiles", LevelText([BoardText(2, 2, (r, c) => r == 0 && c == 0 ? "\"t\": 1601" : null, tray: "[{\"node\": [{\"r\": 0, \"c\": 0}, {\"r\": 1, \"c\": 0}]}]")]),
             LevelFault.Invalid, "tray 1, node 2: (row 1, col 0) holds \"t\": 0, not a cake tray piece" },
+        { "more goals than the board shows", LevelText([BoardText(2, 2)], goal: "[" + string.Join(", ", Enumerable.Range(1, 5).Select(t => $"{{\"t\": {t}, \"require\": 1}}")) + "]"),
+            LevelFault.Invalid, "the level has 5 goals; the board shows at most 4" },
         { "cats with nowhere to leave", LevelText([BoardText(2, 2)], goal: "[{\"t\": 1002, \"require\": 2}]"), LevelFault.Invalid, "goal 1: asks for cats, but no cell" },
         { "more balls than bottle layers", LevelText([BoardText(2, 2, (r, c) => r == 0 ? "\"t\": 1693" : null)], goal: "[{\"t\": 1691, \"require\": 5}]"),
             LevelFault.Invalid, "goal 1: asks for 5 bottle balls, but the white bottles of the level hold 4" },
