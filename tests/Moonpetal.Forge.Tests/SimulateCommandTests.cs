@@ -33,6 +33,20 @@ public class SimulateCommandTests
     }
 
     [Fact]
+    public void With_boosters_the_player_spends_them_where_they_help_and_a_seed_still_replays_the_game()
+    {
+        // Level 19's count-down bombs and short goals make boosters worth using in most games.
+        var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot())) { UseBoosters = true };
+        var games = Enumerable.Range(0, 4).Select(g => simulator.Play(19, SimulateCommand.GameSeed(1, 19, g))).ToList();
+        var again = simulator.Play(19, SimulateCommand.GameSeed(1, 19, 0));
+
+        Assert.All(games, g => Assert.Empty(g.Faults));
+        Assert.True(games.Sum(g => g.BoostersUsed) > 0, "no booster was used");
+        Assert.All(games, g => Assert.InRange(g.BoostersUsed, 0, 3 * GameSimulator.BoosterStock));
+        Assert.Equal(games[0] with { Faults = [] }, again with { Faults = [] });
+    }
+
+    [Fact]
     public void A_move_that_never_settles_is_reported_as_a_fault()
     {
         var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot())) { SettleLimit = 0.1 };

@@ -15,8 +15,8 @@ namespace Moonpetal.Forge.Simulate;
 /// <summary>How one simulated game ended.</summary>
 public enum GameEnd { Won, Lost, MoveLimit, Fault }
 
-/// <summary>One simulated game: its end, stars, moves played and the faults seen.</summary>
-public sealed record GameResult(GameEnd End, int Stars, int Moves, double GameSeconds, IReadOnlyList<string> Faults);
+/// <summary>One simulated game: its end, stars, moves played, the faults seen and the boosters used.</summary>
+public sealed record GameResult(GameEnd End, int Stars, int Moves, double GameSeconds, IReadOnlyList<string> Faults, int BoostersUsed = 0);
 
 /// <summary>
 /// Plays one level headless as a player would: closes the level-task popup and the tutorial, lets
@@ -33,6 +33,15 @@ public sealed class GameSimulator(IContentSource content)
     /// <summary>Game seconds the bonus time may take: a spark per move left, then every booster going off.</summary>
     public double FinaleLimit { get; init; } = 600;
 
+    /// <summary>
+    /// The player also has boosters bought for the level (<see cref="BoosterStock"/> of each) and
+    /// uses them when they help (<see cref="BoosterPlayer"/>); the moves are then chosen here
+    /// instead of by the board's auto-play, so the board is looked at before each one.
+    /// </summary>
+    public bool UseBoosters { get; init; }
+
+    public const int BoosterStock = 3;
+
     private const int startFrameLimit = 100_000;
 
     public GameResult Play(int level, int seed)
@@ -41,8 +50,12 @@ public sealed class GameSimulator(IContentSource content)
         var store = new MemoryKeyValueStore();
         // A player who plays this level has unlocked it.
         store.SetInt(UserData.lastUnlockMapNodeKey, level);
+        if (UseBoosters)
+            foreach (var type in (BoosterType[])[BoosterType.hammer, BoosterType.cross, BoosterType.rubik])
+                store.SetInt(UserData.boosterKeyPrefix + type, BoosterStock);
         var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, SimulateParticles = false }) { SkipToDeadlines = true };
         var moves = 0;
+        var boostersUsed = 0;
         try
         {
             GameSetup.Start(host);
@@ -54,7 +67,7 @@ public sealed class GameSimulator(IContentSource content)
                 return Fault("the level-task popup never opened");
 
             var bm = BoardManager.me!;
-            bm.gameConfig.isAutoPlay = true;
+            bm.gameConfig.isAutoPlay = !UseBoosters;
             Popup<PopupScr>(bm, Defines.PrefabName.levelTask)?.Close();
 
             // Auto-play starts each move as the board becomes ready, in the same frame, so a
@@ -72,7 +85,7 @@ public sealed class GameSimulator(IContentSource content)
                     turn = bm.currentTurn;
                     moveStart = now;
                     if (state != GameBoardState.ready) moves++;
-                    if (moves >= MoveLimit) return new GameResult(GameEnd.MoveLimit, 0, moves, now, faults);
+                    if (moves >= MoveLimit) return new GameResult(GameEnd.MoveLimit, 0, moves, now, faults, boostersUsed);
                 }
                 if (IsWaitingForPlayer(state)) moveStart = now;
                 // The move ended with the win; the bonus time that follows is the finale, not a move.
@@ -85,6 +98,19 @@ public sealed class GameSimulator(IContentSource content)
                 else if (now - moveStart > SettleLimit)
                     return Fault(string.Create(CultureInfo.InvariantCulture, $"move {moves} did not settle within {SettleLimit} s (state {state}{Waiting(bm)})"));
 
+                if (UseBoosters && state == GameBoardState.ready && !bm.HasPopup())
+                {
+                    if (BoosterPlayer.TryUse(bm)) boostersUsed++;
+                    else
+                    {
+                        bm.AutoPlay();
+                        if (bm.gameBoardState != GameBoardState.ready) moves++;
+                    }
+                    // A ready board that nothing moves is a stall, left to the settle limit to report.
+                    if (bm.gameBoardState != GameBoardState.ready) moveStart = now;
+                    if (moves >= MoveLimit) return new GameResult(GameEnd.MoveLimit, 0, moves, now, faults, boostersUsed);
+                    continue;
+                }
                 switch (state)
                 {
                     case GameBoardState.showingTutorial:
@@ -94,9 +120,9 @@ public sealed class GameSimulator(IContentSource content)
                         break;
                     case GameBoardState.win when Popup<LevelWinScr>(bm, Defines.PrefabName.levelWin) is not null:
                         CheckProfileAfterWin(level, bm.startAchieve, store, faults);
-                        return new GameResult(GameEnd.Won, bm.startAchieve, moves, now, faults);
+                        return new GameResult(GameEnd.Won, bm.startAchieve, moves, now, faults, boostersUsed);
                     case GameBoardState.lose when Popup<LevelLoseScr>(bm, Defines.PrefabName.levelLose) is not null:
-                        return new GameResult(GameEnd.Lost, 0, moves, now, faults);
+                        return new GameResult(GameEnd.Lost, 0, moves, now, faults, boostersUsed);
                 }
             }
         }
@@ -108,7 +134,7 @@ public sealed class GameSimulator(IContentSource content)
         GameResult Fault(string text)
         {
             faults.Add(text);
-            return new GameResult(GameEnd.Fault, 0, moves, host.Time.UnscaledTimeAsDouble, faults);
+            return new GameResult(GameEnd.Fault, 0, moves, host.Time.UnscaledTimeAsDouble, faults, boostersUsed);
         }
     }
 

@@ -13,9 +13,10 @@ namespace Moonpetal.Forge.Simulate;
 public sealed class SimulateCommand : IForgeCommand
 {
     private const string Usage = """
-        usage: forge simulate (--level N | --all) [--games G] [--seed S] [--content DIR]
+        usage: forge simulate (--level N | --all) [--games G] [--seed S] [--content DIR] [--boosters]
           plays G games of level N (or of every level in the content folder) headless, as a player
-          would with the board's own moves, and prints JSON per level and in total
+          would with the board's own moves, and prints JSON per level and in total; with
+          --boosters the player also has 3 of each booster and uses them when they help
         """;
 
     private readonly TextWriter output;
@@ -46,13 +47,13 @@ public sealed class SimulateCommand : IForgeCommand
         var root = options.Content ?? FileContentSource.FindContentRoot();
         var levels = options.All ? LevelFiles.NumbersIn(root) : [options.Level];
         if (levels.Count == 0) throw new ForgeException($"there are no level files under {Path.Combine(root, Defines.levelPath)}");
-        var simulator = new GameSimulator(new FileContentSource(root));
+        var simulator = new GameSimulator(new FileContentSource(root)) { UseBoosters = options.Boosters };
 
         var perLevel = new JsonArray();
-        var total = new Tally();
+        var total = new Tally { CountBoosters = options.Boosters };
         foreach (var level in levels)
         {
-            var tally = new Tally();
+            var tally = new Tally { CountBoosters = options.Boosters };
             for (var game = 0; game < options.Games; game++)
             {
                 var watch = Stopwatch.StartNew();
@@ -72,12 +73,13 @@ public sealed class SimulateCommand : IForgeCommand
     // Each game gets its own seed, fixed by the run's seed, so a run can be replayed game by game.
     public static int GameSeed(int seed, int level, int game) => unchecked(seed * 1_000_003 + level * 10_007 + game);
 
-    private sealed record Options(int Level, bool All, int Games, int Seed, string? Content)
+    private sealed record Options(int Level, bool All, int Games, int Seed, string? Content, bool Boosters)
     {
         public static Options? Parse(string[] args)
         {
             int level = 0, games = 1, seed = 1;
             var all = false;
+            var boosters = false;
             string? content = null;
             for (var i = 0; i < args.Length; i++)
             {
@@ -96,19 +98,21 @@ public sealed class SimulateCommand : IForgeCommand
                     case "--games": games = Number("--games"); break;
                     case "--seed": seed = Number("--seed"); break;
                     case "--content": content = Next(); break;
+                    case "--boosters": boosters = true; break;
                     case "-h" or "--help": return null;
                     default: throw new ForgeException($"unknown option '{args[i]}'");
                 }
             }
             if (all == (level > 0)) throw new ForgeException("give either --level N (N from 1) or --all");
             if (games < 1) throw new ForgeException("--games must be at least 1");
-            return new Options(level, all, games, seed, content);
+            return new Options(level, all, games, seed, content, boosters);
         }
     }
 
     private sealed class Tally
     {
-        public int Games, Wins, Losses, MoveLimits, Stars, Moves;
+        public int Games, Wins, Losses, MoveLimits, Stars, Moves, BoostersUsed;
+        public bool CountBoosters;
         public double Seconds;
         public readonly List<string> Faults = [];
 
@@ -116,6 +120,7 @@ public sealed class SimulateCommand : IForgeCommand
         {
             Games++;
             Moves += result.Moves;
+            BoostersUsed += result.BoostersUsed;
             Seconds += seconds;
             switch (result.End)
             {
@@ -137,6 +142,7 @@ public sealed class SimulateCommand : IForgeCommand
             MoveLimits += other.MoveLimits;
             Stars += other.Stars;
             Moves += other.Moves;
+            BoostersUsed += other.BoostersUsed;
             Seconds += other.Seconds;
             Faults.AddRange(other.Faults);
         }
@@ -151,6 +157,7 @@ public sealed class SimulateCommand : IForgeCommand
             json["moveLimits"] = MoveLimits;
             json["averageStars"] = Games == 0 ? 0 : Math.Round((double)Stars / Games, 3);
             json["moves"] = Moves;
+            if (CountBoosters) json["boostersUsed"] = BoostersUsed;
             json["movesPerSecond"] = Seconds <= 0 ? 0 : Math.Round(Moves / Seconds, 1);
             json["faults"] = new JsonArray(Faults.Select(f => (JsonNode)f).ToArray());
             return json;
