@@ -12,6 +12,9 @@ public sealed class UserBoosterOnBoard : Behaviour
 {
     public static readonly Color selectedTint = new(1f, 0f, 0f, 1f);
 
+    // The chosen booster also stands out by its size, for players who do not tell red apart.
+    public const float selectedScale = 1.15f;
+
     public UserBooster? userBooster;
     public Button? btn;
     public Image? imgIcon;
@@ -47,11 +50,15 @@ public sealed class UserBoosterOnBoard : Behaviour
 
     public void SelectMe()
     {
-        if (imgIcon is not null) imgIcon.Color = selectedTint;
+        if (imgIcon is null) return;
+        imgIcon.Color = selectedTint;
+        imgIcon.Transform.LocalScale = new System.Numerics.Vector3(selectedScale, selectedScale, 1f);
     }
 
     public void DeSelectMe()
     {
-        if (imgIcon is not null) imgIcon.Color = Color.White;
+        if (imgIcon is null) return;
+        imgIcon.Color = Color.White;
+        imgIcon.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 }
