@@ -1,5 +1,6 @@
 using Moonpetal.Game;
 using Moonpetal.Game.Scenes;
+using Moonpetal.Game.Services.Ads;
 using Moonpetal.Game.Services.Localization;
 using Moonpetal.Desktop.Hosting;
 using Moonpetal.Engine.Hosting;
@@ -61,6 +62,11 @@ public static class Program
             if (options.Language is { } language && !LocalizationManager.StorePreference(language))
             {
                 Console.Error.WriteLine($"--language: '{language}' is not a language name (for example English, French, German or Spanish).");
+                return 2;
+            }
+            if (options.Ads is { } ads && !LocalAdService.StoreMode(host.Store, ads))
+            {
+                Console.Error.WriteLine($"--ads: '{ads}' is not an ads setting (on, off or fail).");
                 return 2;
             }
             using var game = new MoonpetalGame(options, data, host, StartScene);

@@ -22,6 +22,7 @@ public static class GameSetup
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetReward, PopupTemplates.FxGetReward);
         r.RegisterTemplate(Defines.PrefabPath.fx + Defines.PrefabName.fxGetRewardList, PopupTemplates.FxGetRewardList);
         r.RegisterTemplate(Services.Localization.LocalizationManager.templatePath, LocalizationTemplate.Build);
+        r.RegisterTemplate(Services.Ads.AdsManager.templatePath, ServiceTemplates.AdsService);
 
         var popup = Defines.PrefabPath.popup;
         r.RegisterTemplate(popup + Defines.PrefabName.selectBooster, LevelPopupTemplates.SelectBooster);

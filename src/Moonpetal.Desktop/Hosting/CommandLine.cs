@@ -10,6 +10,9 @@ public sealed record DesktopOptions
 
     /// <summary>The player's language (English, French ...), kept as a phone keeps its language setting.</summary>
     public string? Language { get; init; }
+
+    /// <summary>The ads setting to keep from now on: on, off or fail.</summary>
+    public string? Ads { get; init; }
     public int? Seed { get; init; }
     public string? ScreenshotFile { get; init; }
 
@@ -32,6 +35,7 @@ public static class CommandLine
           --data-dir DIR                 keep the profile and logs in DIR
           --level N                      after start-up, open level N directly
           --language NAME                play in that language from now on (English, French, German, Spanish)
+          --ads on|off|fail              ads from now on: the game's own ads, none, or every ad failing to load
           --seed S                       fixed random seed (and a fixed time step)
           --screenshot FILE --at SECONDS save a picture after that much game time and exit
           --window WxH                   window size (default: fits 960 x 1600 into the screen)
@@ -64,6 +68,7 @@ public static class CommandLine
                     "--data-dir" => options with { DataDir = NonEmpty(arg, Value()) },
                     "--level" => options with { Level = Integer(arg, Value(), min: 1) },
                     "--language" => options with { Language = NonEmpty(arg, Value()) },
+                    "--ads" => options with { Ads = NonEmpty(arg, Value()) },
                     "--seed" => options with { Seed = Integer(arg, Value(), min: int.MinValue) },
                     "--screenshot" => options with { ScreenshotFile = NonEmpty(arg, Value()) },
                     "--at" => options with { ScreenshotAt = Seconds(arg, Value()) },

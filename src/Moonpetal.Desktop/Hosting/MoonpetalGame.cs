@@ -107,6 +107,7 @@ public sealed class MoonpetalGame : XnaGame
         try
         {
             var vp = Viewport;
+            host.SetFocus(IsActive);
             if (input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive)) ToggleBorderlessFullScreen();
             host.SetViewport(vp.Width, vp.Height);
             var step = options.FixedStep ? FixedStep : gameTime.ElapsedGameTime.TotalSeconds;

@@ -131,6 +131,20 @@ public class GameHost
 
     internal void OpenUrl(string url) => UrlRequested?.Invoke(url);
 
+    /// <summary>Whether the game's window has the player's attention; a host without a window stays focused.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) the focus: the app coming to the foreground or going to the background.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host tells the game about its window's focus; only a change is raised.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
     /// <summary>Restarts the random source, as a fixed-seed run does.</summary>
     public void Reseed(int seed)
     {

@@ -166,7 +166,7 @@ public sealed partial class BoardManager
             UserData.me.AddGold(bonus);
             hasWatchVideoWhenLose = true;
             FxGetRewardScr.CreateFxAutoDestroy(ChangeToOutOfMoveState, gameConfig.tfPopup, coinIcon, "x", Num(bonus));
-        });
+        }, ChangeToOutOfMoveState);
         if (!shown) MessageBox.CreateMessageBox(gameConfig.tfPopup, "Info", noVideoText, "", ChangeToOutOfMoveState, null);
     }
 

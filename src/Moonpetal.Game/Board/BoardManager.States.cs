@@ -106,7 +106,7 @@ public sealed partial class BoardManager
             ChangeToOutOfMoveState();
             return;
         }
-        btnFreeCoin?.GameObject.SetActive(MyAdmob.me.HasVideoAds() && !hasWatchVideoFreeCoin);
+        btnFreeCoin?.GameObject.SetActive(MyAdmob.me.hasVideoAds && !hasWatchVideoFreeCoin);
         roundCombo = 0;
         gameBoardState = GameBoardState.ready;
         CheckAutoPlay();

@@ -21,7 +21,8 @@ public sealed partial class BoardManager
     /// <summary>Every frame in <c>ready</c>.</summary>
     public void ProcessUserSelectCell()
     {
-        if (HasPopup()) return;
+        // An ad over the board takes the touches meant for it.
+        if (HasPopup() || MyAdmob.me.IsShowingFullScreen) return;
         var point = cam?.ScreenToWorldPoint(Input.mousePosition) ?? Vector3.Zero;
         if (!Input.GetMouseButton(0))
         {

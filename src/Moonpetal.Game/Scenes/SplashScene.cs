@@ -31,6 +31,11 @@ public static class SplashScene
         loading.OutlineColor = UiKit.Shade;
         loading.OutlineWidth = 2;
 
+        // The ads and social services live beside the game from its first scene on; consent is asked here.
+        new GameObject("MySdkManager").AddComponent<Services.Ads.MySdkManager>();
+        new GameObject("AdsInitializer").AddComponent<Services.Ads.AdsInitializer>();
+        new GameObject("ConsentManager").AddComponent<Services.Ads.ConsentManager>();
+
         var manager = new GameObject("GameManager");
         var changeLayer = UiKit.Layer("canvasChangeScreen", manager.Transform, curtainOrder);
         var singletons = new GameObject("goGameSingleton", manager.Transform);

@@ -86,13 +86,23 @@ public sealed class TurnTableScr : Behaviour
         });
     }
 
+    /// <summary>The free spin of the day, after a rewarded video watched to its end.</summary>
     public void OnSpinByWatchVideo()
     {
         AudioManager.me.PlaySound(SoundName.button);
         if (isSpinning) return;
-        // Whether a video shows or not, the free spin goes ahead.
-        MyAdmob.me.ShowVideoAds(null);
         if (btnSpinByWatchVideo is not null) btnSpinByWatchVideo.Interactable = false;
+        var shown = MyAdmob.me.ShowVideoAds(SpinForWatchedVideo, () =>
+        {
+            if (btnSpinByWatchVideo is not null) btnSpinByWatchVideo.Interactable = true;
+        });
+        if (shown) return;
+        if (btnSpinByWatchVideo is not null) btnSpinByWatchVideo.Interactable = true;
+        MessageBox.CreateMessageBoxInfo(Board.BoardManager.noVideoText + ".");
+    }
+
+    private void SpinForWatchedVideo()
+    {
         var profile = UserData.me;
         profile.lastTimeViewAdsFreeSpin = GameHost.Current.Clock.Now;
         profile.SaveLastTimeViewAdsFreeSpin();

@@ -1,28 +1,69 @@
-using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Game.Profile;
+using Moonpetal.Game.Services.Ads;
 
 namespace Moonpetal.Game.Services;
 
-/// <summary>
-/// The game's ads façade. This build has no ads service behind it, so no rewarded video is ever
-/// ready, interstitials and banners show nothing: every request answers at once, and callers
-/// take their no-video path. The one place an ads service plugs in.
-/// </summary>
-public sealed class MyAdmob
+/// <summary>The game's ads façade: what screens ask of ads, answered by the ads library.</summary>
+public sealed class MyAdmob : Behaviour
 {
-    public static MyAdmob me => GameHost.Current.Services.GetOrCreate<MyAdmob>();
+    public bool isUseAds = true;
+    public bool isUseTestDevice;
+    public string admobBannerAdsIdAndroid = "", admobInterAdsIdAndroid = "", admobVideoAdsIdAndroid = "";
 
-    public bool HasVideoAds() => false;
+    /// <summary>The façade of the SDK manager, which is made when first asked for.</summary>
+    public static MyAdmob me => MySdkManager.me.myAdmob!;
 
-    public void ShowInterstitialAds() { }
+    // The stored setting can switch every ad off for the run.
+    private bool UsesAds => isUseAds && LocalAdService.Mode != AdsMode.off;
 
-    public void HideBannerAds() { }
+    /// <summary>A rewarded ad is loaded and can be shown.</summary>
+    public bool hasVideoAds => UsesAds && AdsManager.Instance.IsRewardedAdReady;
 
-    /// <summary>Shows a rewarded video; false at once when none is ready. <paramref name="onAdRewarded"/>
-    /// runs only when a video pays out.</summary>
-    public bool ShowVideoAds(Action? onAdRewarded)
+    /// <summary>True while an ad covers the screen: the board takes no touches then.</summary>
+    public bool IsShowingFullScreen => AdsManager.Initialized && AdsManager.Instance.IsFullscreenContentShowing.Value;
+
+    public void ShowInterstitialAds()
     {
-        Log.Write("ShowVideoAds => no rewarded ad ready");
-        return false;
+        if (!UsesAds) return;
+        try
+        {
+            AdsManager.Instance.ShowInterstitial();
+        }
+        catch (Exception e)
+        {
+            Log.Error("ShowAdmob error: " + e);
+        }
+    }
+
+    public void HideBannerAds()
+    {
+        if (AdsManager.Initialized) AdsManager.Instance.HideGlobalBanner();
+    }
+
+    /// <summary>
+    /// Shows a rewarded video; false at once when none is ready. <paramref name="onAdRewarded"/>
+    /// runs only when the video was watched to its end, <paramref name="onAdNotRewarded"/> when it
+    /// was closed early or failed; each watched video counts for the player's achievement.
+    /// </summary>
+    public bool ShowVideoAds(Action? onAdRewarded, Action? onAdNotRewarded = null)
+    {
+        if (!hasVideoAds)
+        {
+            Log.Write("ShowVideoAds => no rewarded ad ready");
+            return false;
+        }
+        AdsManager.Instance.ShowRewardedAd(status =>
+        {
+            if (status != RewardedAdStatus.Success)
+            {
+                onAdNotRewarded?.Invoke();
+                return;
+            }
+            UserData.me.UserWatchRewardedVideo();
+            onAdRewarded?.Invoke();
+        });
+        return true;
     }
 }

@@ -26,6 +26,8 @@ public static class BoardPopupTemplates
     public static GameObject LevelPause(Transform? parent)
     {
         var (root, box) = LocalizedKit.Frame("levelPause", parent, new(780, 780), "pause.title");
+        // A banner while the game stands still; it goes with the popup, so it never covers a button in play.
+        root.AddComponent(new Services.Ads.BannerAdView { _adPosition = Services.Ads.AdPosition.Bottom, _fullWidth = true });
         Toggle(box.Transform, "btnMusic", new(-170, 150), "setting.music");
         Toggle(box.Transform, "btnSound", new(170, 150), "setting.sound");
         var help = LocalizedKit.TextButton("btnHelp", box.Transform, UiKit.Centre, new(0, -40), "howToPlay.title", primary: false, width: 460);

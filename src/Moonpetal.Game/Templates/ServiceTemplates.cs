@@ -44,6 +44,14 @@ public static class ServiceTemplates
         return rt.GameObject;
     }
 
+    /// <summary>"AdsManager": the ads library with its settings.</summary>
+    public static GameObject AdsService(Transform? parent)
+    {
+        var go = new GameObject("AdsManager", parent);
+        go.AddComponent(new Services.Ads.AdsManager { _forceDebug = false, _openAppAdsDelay = 0.2f });
+        return go;
+    }
+
     /// <summary>"Services/AtlasManager": the board atlas, loaded during start-up.</summary>
     public static GameObject AtlasService(Transform? parent)
     {

@@ -184,7 +184,8 @@ public class EndOfLevelTests
     [Fact]
     public void Declining_the_offer_loses_the_level_and_a_video_that_is_not_there_says_so()
     {
-        var world = World(0, "[{\"t\": 1, \"require\": 99}]");
+        var world = World(0, "[{\"t\": 1, \"require\": 99}]",
+            beforeBoard: host => host.Store.SetInt(Game.Services.Ads.LocalAdService.modeKey, (int)Game.Services.Ads.AdsMode.off));
         var bm = world.Bm;
         world.ClosePopup(Defines.PrefabName.levelTask);
         Assert.True(world.RunUntilState(GameBoardState.outOfMove));

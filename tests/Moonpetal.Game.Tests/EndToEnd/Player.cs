@@ -39,9 +39,12 @@ public sealed class Player
 
     public bool CurtainOpen => ChangeScreenScr.instance?.GameObject.ActiveSelf == false;
 
-    /// <summary>Waits until the scene is up and its curtain has opened.</summary>
-    public void ArriveAt(string scene, int frameLimit = 3000) =>
+    /// <summary>Waits until the scene is up and its curtain has opened; a new player accepts the consent form on the way.</summary>
+    public void ArriveAt(string scene, int frameLimit = 3000)
+    {
         Assert.True(Host.RunUntil(() => SceneName == scene && CurtainOpen, frameLimit), $"the game reaches {scene}, not {SceneName}");
+        if (Game.Services.Ads.LocalConsent.ShowingForm?.Card?.Find("form/Box/btnAccept") is { } accept) Press(accept);
+    }
 
     public GameObject Find(string path) => Host.Scenes.ActiveScene.Find(path) ?? throw new Xunit.Sdk.XunitException("nothing at " + path);
 
@@ -64,9 +67,14 @@ public sealed class Player
         return [.. Enumerable.Range(0, layer.ChildCount).Select(i => layer.GetChild(i).Name)];
     }
 
-    /// <summary>Clicks where the object is seen on screen.</summary>
+    /// <summary>Clicks where the object is seen on screen; an ad in the way is closed first, as a player would.</summary>
     public void Press(GameObject target)
     {
+        if (Game.Services.Ads.AdCardScr.Showing is { } ad && !target.Transform.IsChildOf(ad.Transform))
+        {
+            Press(ad.GameObject.Find("btnClose")!);
+            Host.RunSeconds(0.1);
+        }
         var at = Camera.main!.WorldToScreenPoint(target.Transform.Position);
         Host.Click(new Vector2(at.X, at.Y));
     }

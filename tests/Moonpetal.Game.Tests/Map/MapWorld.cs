@@ -41,6 +41,8 @@ public sealed class MapWorld
         var store = new MemoryKeyValueStore();
         store.SetInt(UserData.lastUnlockMapNodeKey, lastUnlockMapNode);
         store.SetString("___dateReceiveCurrentDailyReward", Utils.DateToString(Now));
+        // A player who has answered the consent form already.
+        store.SetInt(Game.Services.Ads.LocalConsent.consentKey, Game.Services.Ads.LocalConsent.accepted);
         seed?.Invoke(store);
         var clock = new SteppedWallClock(Now);
         var host = new HeadlessHost(new HostOptions { Store = store, Clock = clock, Content = Atlases(), ViewportWidth = width, ViewportHeight = height });

@@ -1,3 +1,4 @@
+using Moonpetal.Game.Services.Ads;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Tweens;
 using Moonpetal.Engine.Ui;
@@ -74,21 +75,44 @@ public class TurnTableTests
         Assert.Equal((video, !video), (ProgressWorld.Shown(wheel.GameObject, "Box/btnSpinByWatchVideo"), ProgressWorld.Shown(wheel.GameObject, "Box/btnSpinByGold")));
     }
 
-    [Fact]
-    public void A_free_spin_turns_without_a_video_starts_the_wait_and_then_offers_the_gold_spin()
+    [Theory]
+    [InlineData("watched")]
+    [InlineData("closed early")]
+    [InlineData("no video")]
+    public void The_free_spin_turns_only_after_a_video_watched_to_its_end(string video)
     {
         var world = new ProgressWorld();
+        if (video == "no video") world.Store.SetInt(LocalAdService.modeKey, (int)AdsMode.off);
+        AdsManager.Initialize();
+        world.Host.RunSeconds(LocalAdService.LoadSeconds + 0.1);
         int received = 0;
         var wheel = TurnTableScr.ShowTurnTable(world.Popups, _ => received++, null)!;
         ProgressWorld.Click(wheel.GameObject, "Box/btnSpinByWatchVideo");
 
-        Assert.Equal(100, world.Profile.gold);
-        Assert.Equal(Utils.DateToString(ProgressWorld.Morning), world.Store.GetString(UserData.lastTimeViewAdsFreeSpinKey, ""));
+        if (video == "no video")
+        {
+            Assert.Contains("ShowVideoAds => no rewarded ad ready", world.Logs.Select(l => l.Text));
+            Assert.NotNull(world.Popups.GameObject.Find(Defines.PrefabName.messageBox));
+            Assert.True(ButtonOf(wheel, "btnSpinByWatchVideo").IsInteractable());
+            return;
+        }
+        var card = AdCardScr.Showing!;
         Assert.False(ButtonOf(wheel, "btnSpinByWatchVideo").IsInteractable());
-        Assert.Contains("ShowVideoAds => no rewarded ad ready", world.Logs.Select(l => l.Text));
+        if (video == "closed early")
+        {
+            world.Host.RunSeconds(2);
+            card.Close();
+            world.Host.RunSeconds(AdsManager.RewardedVideoCallbackDelay + 0.1);
+            Assert.Equal("", world.Store.GetString(UserData.lastTimeViewAdsFreeSpinKey, ""));
+            Assert.True(ButtonOf(wheel, "btnSpinByWatchVideo").IsInteractable());
+            return;
+        }
+        world.Host.RunSeconds(FullScreenAd.RewardCountdownSeconds + AdsManager.RewardedVideoCallbackDelay + 0.1);
+        Assert.Equal(Utils.DateToString(world.Clock.Now), world.Store.GetString(UserData.lastTimeViewAdsFreeSpinKey, ""));
         world.Host.RunSeconds(5.1);
         Assert.Equal(1, received);
         Assert.Equal((false, true), (ProgressWorld.Shown(wheel.GameObject, "Box/btnSpinByWatchVideo"), ButtonOf(wheel, "btnSpinByGold").IsInteractable()));
+        Assert.Equal(1, world.Profile.totalViewAds);
 
         world.Clock.Advance(23 * 3600);
         Assert.False(world.Profile.IsEndWaitTimeForViewAdsFreeSpin());
