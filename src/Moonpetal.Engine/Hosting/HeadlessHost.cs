@@ -95,6 +95,13 @@ public class HeadlessHost : GameHost
     public HeadlessHost PointerAt(Vector2 viewportPixels) { Input.SetPointer(viewportPixels); return this; }
     public HeadlessHost PointerDown() { Input.SetButton(true); return this; }
     public HeadlessHost PointerUp() { Input.SetButton(false); return this; }
+
+    /// <summary>Puts a finger down there, or moves it there; the touch list then holds the fingers, not the pointer.</summary>
+    public HeadlessHost TouchAt(int fingerId, Vector2 viewportPixels) { Input.SetTouch(fingerId, viewportPixels); return this; }
+
+    /// <summary>Lifts a finger put down with <see cref="TouchAt"/>.</summary>
+    public HeadlessHost TouchUp(int fingerId) { Input.ReleaseTouch(fingerId); return this; }
+
     public HeadlessHost Scroll(float notches) { Input.AddScroll(notches); return this; }
     public HeadlessHost KeyDown(KeyCode key) { Input.SetKey(key, true); return this; }
     public HeadlessHost KeyUp(KeyCode key) { Input.SetKey(key, false); return this; }

@@ -8,7 +8,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
 /// <summary>
-/// One frame's pointer and keys. Hosts write the raw state before a frame; the edges
+/// One frame's pointer, touches and keys. Hosts write the raw state before a frame; the edges
 /// (down and up this frame) are computed from the previous frame's state.
 /// </summary>
 public sealed class InputService
@@ -25,6 +25,8 @@ public sealed class InputService
     private Vector2 pendingPosition;
     private Vector2 previousPosition;
     private float pendingScroll;
+    private readonly List<ScriptedFinger> fingers = [];
+    private readonly List<Touch> scriptedTouches = [];
 
     /// <summary>Pointer position in viewport pixels, origin at the bottom left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -56,6 +58,35 @@ public sealed class InputService
 
     public void AddScroll(float notches) => pendingScroll += notches;
 
+    /// <summary>
+    /// Puts a scripted finger down at a viewport point, or moves it there when it is already down.
+    /// While any scripted finger is on the screen, or was lifted in the last frame, the touch list
+    /// holds the scripted fingers in the order they went down instead of the pointer.
+    /// </summary>
+    public void SetTouch(int fingerId, Vector2 position)
+    {
+        var finger = HeldFinger(fingerId);
+        if (finger is null)
+        {
+            finger = new ScriptedFinger(fingerId);
+            fingers.Add(finger);
+        }
+        finger.PendingPosition = position;
+    }
+
+    /// <summary>Lifts a scripted finger; one lifted before any frame saw it is still reported down for a frame.</summary>
+    public void ReleaseTouch(int fingerId)
+    {
+        if (HeldFinger(fingerId) is { } finger) finger.Held = false;
+    }
+
+    private ScriptedFinger? HeldFinger(int fingerId)
+    {
+        foreach (var f in fingers)
+            if (f.Id == fingerId && f.Held) return f;
+        return null;
+    }
+
     public void SetKey(KeyCode key, bool held)
     {
         if (held && !keysPending[(int)key]) keysPressedPending[(int)key] = true;
@@ -84,6 +115,7 @@ public sealed class InputService
             buttonReleasedPending = false;
         }
         buttonPressedPending = false;
+        BeginTouchFrame();
         ScrollDelta = pendingScroll;
         pendingScroll = 0;
         for (var i = 0; i < KeyCount; i++)
@@ -94,20 +126,63 @@ public sealed class InputService
         }
     }
 
+    private void BeginTouchFrame()
+    {
+        for (var i = fingers.Count - 1; i >= 0; i--)
+            if (fingers[i].EndReported) fingers.RemoveAt(i);
+        scriptedTouches.Clear();
+        foreach (var f in fingers)
+        {
+            var delta = f.PendingPosition - f.Position;
+            TouchPhase phase;
+            if (!f.Reported)
+            {
+                phase = TouchPhase.Began;
+                delta = Vector2.Zero;
+                f.Reported = true;
+            }
+            else if (!f.Held)
+            {
+                phase = TouchPhase.Ended;
+                f.EndReported = true;
+            }
+            else
+            {
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+            f.Position = f.PendingPosition;
+            scriptedTouches.Add(new Touch(f.Id, f.Position, delta, phase));
+        }
+    }
+
     public bool GetKey(KeyCode key) => keysHeld[(int)key];
     public bool GetKeyDown(KeyCode key) => keysHeld[(int)key] && !keysPrev[(int)key];
     public bool GetKeyUp(KeyCode key) => !keysHeld[(int)key] && keysPrev[(int)key];
 
-    /// <summary>The pointer as a touch list of at most one touch (the mouse button held, or just released).</summary>
-    public int TouchCount => PointerHeld || PointerUp ? 1 : 0;
+    /// <summary>
+    /// The touches of this frame, a finger just lifted included (phase Ended): the scripted fingers
+    /// when there are any, else the pointer as at most one touch (the button held, or just released).
+    /// </summary>
+    public int TouchCount => scriptedTouches.Count > 0 ? scriptedTouches.Count : PointerHeld || PointerUp ? 1 : 0;
 
     public Touch GetTouch(int index)
     {
+        if (scriptedTouches.Count > 0) return scriptedTouches[index];
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
         var phase = PointerDown ? TouchPhase.Began
             : PointerUp ? TouchPhase.Ended
             : PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
         return new Touch(0, PointerPosition, PointerDelta, phase);
+    }
+
+    private sealed class ScriptedFinger(int id)
+    {
+        public readonly int Id = id;
+        public Vector2 PendingPosition;
+        public Vector2 Position;
+        public bool Held = true;
+        public bool Reported;
+        public bool EndReported;
     }
 }
 
