@@ -9,8 +9,8 @@ namespace Moonpetal.Game.Templates;
 /// <summary>The cards of the game's own ad service: full-window promotions, the rewarded countdown, banners and the consent form.</summary>
 public static class AdTemplates
 {
-    /// <summary>Above popups and the curtain: an ad or the consent form covers everything while it is up.</summary>
-    public const int cardOrder = 1100;
+    /// <summary>Above every layer of every scene (the board's popups stand at 20000): an ad or the consent form covers everything while it is up.</summary>
+    public const int cardOrder = 30000;
 
     /// <summary>One of the game's own features an ad card shows: its picture and its line.</summary>
     public readonly record struct Promo(Func<Sprite?> Picture, string TextKey);
