@@ -83,7 +83,8 @@ public static class BoardHud
             UiKit.Stretch("archieve", star.Transform).Image(UiArt.Sprite("star_mark_lit")).GameObject.SetActive(false);
         }
 
-        var freeCoin = UiKit.Rect("freeCoin", info, new(370, -190), new(104, 104));
+        // Between the moves ring and the star bar: the witch stands over the right-hand corner.
+        var freeCoin = UiKit.Rect("freeCoin", info, new(-222, -190), new(92, 92));
         UiKit.MakeButton(freeCoin, "btn_round", "btn_round", "btn_round_pressed", "btn_round");
         UiKit.Rect("icon", freeCoin.Transform, new(0, 6), new(60, 60)).Image(UiArt.Sprite("icon_video"));
         UiKit.Rect("Text", freeCoin.Transform, new(0, -48), new(120, 40)).Label("+10", 30, UiKit.Gold);

@@ -32,7 +32,7 @@ public static class AdTemplates
         var root = UiKit.Stretch("adCard", parent);
         UiKit.Stretch("dim", root.Transform).Image(null, UiKit.Shade.WithAlpha(0.94f));
         var (_, box) = LocalizedKit.Frame("promotion", root.Transform, new(820, 1060), titleKey);
-        box.GameObject.Find("btnClose")!.Transform.SetParent(root.Transform, true);
+        box.GameObject.Find("btnClose")!.Transform.SetParent(root.Transform, false);
         Tag(box.Transform, new(-300, 420));
         var picture = UiKit.Rect("picture", box.Transform, new(0, 110), new(420, 420)).Image(promo.Picture());
         picture.PreserveAspect = true;
@@ -56,7 +56,7 @@ public static class AdTemplates
         picture.PreserveAspect = true;
         LocalizedKit.Label(UiKit.Rect("promo", strip.Transform, Vector2.Zero, Vector2.One, UiKit.Centre, new(size.Y / 2, 0), new(-size.Y - 140, -16)),
             promo.TextKey, 34);
-        Tag(strip.Transform, Vector2.Zero).RectTransform!.Set(Vector2.One, Vector2.One, Vector2.One, new(-12, -8), new(90, 44));
+        Tag(strip.Transform, Vector2.Zero).Set(Vector2.One, Vector2.One, Vector2.One, new(-12, -8), new(90, 44));
         strip.GameObject.AddComponent<Button>();
         return strip.GameObject;
     }
@@ -74,10 +74,12 @@ public static class AdTemplates
         return root.GameObject;
     }
 
-    private static Text Tag(Transform parent, Vector2 position)
+    // The "Ad" mark every ad of the game carries, so it is never mistaken for the game itself.
+    private static RectTransform Tag(Transform parent, Vector2 position)
     {
         var tag = UiKit.Rect("adTag", parent, position, new(110, 56));
-        tag.Image(UiArt.Sprite("plate_pill"), UiKit.Gold, sliced: true);
-        return LocalizedKit.Label(UiKit.Stretch("Text", tag.Transform), "ads.tag", 32, UiKit.Ink);
+        tag.Image(UiArt.Sprite("plate_pill"), sliced: true);
+        LocalizedKit.Label(UiKit.Stretch("Text", tag.Transform), "ads.tag", 32, UiKit.Gold);
+        return tag;
     }
 }
