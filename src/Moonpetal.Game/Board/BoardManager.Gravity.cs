@@ -24,6 +24,8 @@ public sealed partial class BoardManager
     public int waitTimeAppearCatIfInGoal;
 
     private const int maxPassesPerPhase = 201;
+    private const int maxFallRounds = 50;
+    private const int maxWavesPerMove = 200;
     private Func<bool>? straightPass, diagonalPass;
     private readonly List<CellType> specialTargets = new(3);
 
@@ -48,12 +50,19 @@ public sealed partial class BoardManager
         // Straight falls until none is left, then diagonal slides, which may open new falls. When
         // nothing slid, the board is the one on which the last straight pass found nothing, and a
         // pass that moves nothing changes nothing, so another round could only find nothing.
-        do
+        // The rounds are bounded too: a teleport that lifts a tile back above its own entry would
+        // otherwise keep both phases busy for ever within one frame.
+        for (var round = 0; ; round++)
         {
+            if (round >= maxFallRounds)
+            {
+                Log.Error("Loop 3 too much:" + Num(maxFallRounds));
+                return;
+            }
             UnsettleAllColumns();
             RunPhase(straightPass ??= () => StraightPass(skipSettled: levelData.lstTeleportData.Count == 0), "Loop 1 too much:");
+            if (!RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:")) return;
         }
-        while (RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:"));
     }
 
     // A phase that still moves after its pass limit is cut off and counts as having moved nothing.
@@ -307,7 +316,13 @@ public sealed partial class BoardManager
     {
         foreach (var cell in lstFallingDownCell) cell.UpdateCurrentSpriteUI();
         var result = GetAllMatchCell(lstFallingDownCell, false);
-        if (result.lstAllMatched.Count > 0) ExploreCell(result);
+        if (result.lstAllMatched.Count > 0 && roundCombo >= maxWavesPerMove)
+        {
+            // Refills that keep matching (a board of one colour) would cascade for ever: the move ends here.
+            Log.Error("Cascade too long:" + Num(roundCombo));
+            CheckAndChangeToReadyState();
+        }
+        else if (result.lstAllMatched.Count > 0) ExploreCell(result);
         else if (IsNoMoreMove()) ChangeToShuffleState();
         else CheckAndChangeToReadyState();
     }

@@ -137,3 +137,40 @@ public class GravityTests
         Assert.DoesNotContain(held, bm.lstFallingDownCell);
     }
 }
+
+public class FallBoundTests
+{
+    [Fact]
+    public void A_teleport_that_lifts_a_tile_above_its_own_entry_cannot_hang_the_fall()
+    {
+        // Two by two: the tile at (0,0) stands on a teleport entry whose exit is the empty cell above it.
+        var world = new BoardWorld(BoardText.Single(["e k", "1 k"]));
+        var bm = world.Bm;
+        var tile = world.Cell(0, 0);
+        world.Cell(1, 0).ChangeCellType(CellType.empty);
+        bm.levelData.lstTeleportData.Add(new TeleportData { fromBoard = 1, fromPos = new CellPos(0, 0), toBoard = 1, toPos = new CellPos(1, 0) });
+        tile.cellData.teleportEntry = new TeleportPos(new CellPos(0, 0), 1);
+        tile.cellData.teleportExit = new TeleportPos(new CellPos(1, 0), 1);
+
+        bm.FallDownCellAfterExplore_FallDownCell();
+
+        Assert.True(world.LoggedStart("Loop 1 too much:") || world.LoggedStart("Loop 3 too much:"), "a cap stopped the fall");
+        Assert.InRange(bm.lstFallingDownCell.Sum(c => c.lstPath.Count), 1, 50 * 201 * 2);
+    }
+
+    [Fact]
+    public void A_board_of_one_colour_ends_its_move_after_a_bounded_cascade()
+    {
+        var rows = new[] { "123", "231", "312" };
+        var level = BoardText.Level([BoardText.Board(rows, avalibleType: "[1]")], "[{\"t\": 6, \"require\": 99}]");
+        var world = new BoardWorld(level, skipToDeadlines: true).Start();
+        var bm = world.Bm;
+        world.Paint(["123", "231", "111"]);
+
+        // A line in the bottom row; every tile that refills the board is of the same colour.
+        bm.ExploreCell(bm.GetAllMatchCell([world.Cell(0, 0)], true));
+
+        Assert.True(world.RunUntilReady(200_000), "the move settles");
+        Assert.True(world.LoggedStart("Cascade too long:"));
+    }
+}
