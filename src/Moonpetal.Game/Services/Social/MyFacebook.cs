@@ -5,7 +5,10 @@ using Moonpetal.Game.Screens;
 
 namespace Moonpetal.Game.Services.Social;
 
-/// <summary>Social login, logout and friend invitation over the host's social SDK.</summary>
+/// <summary>
+/// Social login, logout and friend invitation over the host's social SDK: the game's own friends
+/// service unless a host registers another <see cref="ISocialSdk"/> in its services first.
+/// </summary>
 public sealed class MyFacebook : Behaviour
 {
     public enum HandleResultValue { nullValue = 0, error = 1, cancelled = 2, success = 3 }
@@ -14,7 +17,7 @@ public sealed class MyFacebook : Behaviour
 
     public string fbAppRequestMessage = "Try Moonpetal Quest";
 
-    private ISocialSdk Sdk => GameHost.Current.Services.GetOrCreate<ISocialSdk>(static () => new UnavailableSocialSdk());
+    private ISocialSdk Sdk => GameHost.Current.Services.GetOrCreate<ISocialSdk>(static () => new LocalSocialSdk());
 
     /// <summary>The instance, made on first use until the SDK manager places one.</summary>
     public static MyFacebook me
