@@ -17,10 +17,10 @@ public static class SocialTemplates
     /// <summary>"Prefabs/Popup/socialLogin": what the game asks of the player's account, and Allow, Cancel or Fail.</summary>
     public static GameObject LoginCard(Transform? parent)
     {
-        var (root, box) = LocalizedKit.Frame(LocalSocialSdk.loginCardName, parent, new(800, 920), "social.login.title");
-        UiKit.Rect("badge", box.Transform, new(0, 215), new(190, 190)).Image(UiArt.Sprite("slot_booster"));
-        UiKit.Rect("icon", box.Transform, new(0, 219), new(130, 130)).Image(UiArt.Sprite("icon_friends")).PreserveAspect = true;
-        Line(box.Transform, "text", new(0, 25), new(640, 170), "social.login.text");
+        var (root, box) = LocalizedKit.Frame(LocalSocialSdk.loginCardName, parent, new(740, 840), "social.login.title");
+        UiKit.Rect("badge", box.Transform, new(0, 190), new(170, 170)).Image(UiArt.Sprite("slot_booster"));
+        UiKit.Rect("icon", box.Transform, new(0, 194), new(116, 116)).Image(UiArt.Sprite("icon_friends")).PreserveAspect = true;
+        Line(box.Transform, "text", new(0, 15), new(590, 160), "social.login.text");
         Choices(box.Transform, "btnAllow", "social.allow");
         root.AddComponent<LoginCardScr>();
         return root;
@@ -47,9 +47,9 @@ public static class SocialTemplates
     // The card's yes above its no and its failure, as every card of the service answers.
     private static void Choices(Transform box, string yesName, string yesKey)
     {
-        LocalizedKit.TextButton(yesName, box, PopupKit.Bottom, new(0, 280), yesKey, width: 440);
-        LocalizedKit.TextButton("btnCancel", box, PopupKit.Bottom, new(-170, 130), "social.cancel", primary: false, width: 300);
-        LocalizedKit.TextButton("btnFail", box, PopupKit.Bottom, new(170, 130), "social.fail", primary: false, width: 300);
+        LocalizedKit.TextButton(yesName, box, PopupKit.Bottom, new(0, 268), yesKey, width: 420);
+        LocalizedKit.TextButton("btnCancel", box, PopupKit.Bottom, new(-150, 125), "social.cancel", primary: false, width: 280);
+        LocalizedKit.TextButton("btnFail", box, PopupKit.Bottom, new(150, 125), "social.fail", primary: false, width: 280);
     }
 
     private static void FriendRow(Transform box, int index, string avatar, Vector2 at)

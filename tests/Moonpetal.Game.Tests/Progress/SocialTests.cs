@@ -160,7 +160,7 @@ public class LocalSocialTests
         Assert.NotNull(Card(LocalSocialSdk.loginCardName));
     }
 
-    public static TheoryData<string, string?, string, string?> Invitations => new()
+    public static TheoryData<string, string, string, string?> Invitations => new()
     {
         // rows pressed (unchosen) before the answer, the button, the outcome, the friends it went to
         { "", "Box/btnSend", "success", "Luna,Rowan,Iris,Sage,Willow" },
@@ -172,7 +172,7 @@ public class LocalSocialTests
 
     [Theory]
     [MemberData(nameof(Invitations))]
-    public void An_invitation_logs_in_then_the_card_sends_to_the_chosen_friends_cancels_or_fails(string unchosen, string? button, string outcome, string? sentTo)
+    public void An_invitation_logs_in_then_the_card_sends_to_the_chosen_friends_cancels_or_fails(string unchosen, string button, string outcome, string? sentTo)
     {
         ISocialResult? sent = null;
         Fb.FBInviteFriend(r => { sent = r; outcomes.Add("success"); }, () => outcomes.Add("failed"), () => outcomes.Add("cancelled"));
@@ -183,7 +183,7 @@ public class LocalSocialTests
         Assert.Equal("Sage", ProgressWorld.TextAt(card, "Box/friend3/Text"));
         foreach (var row in unchosen.Split(',', StringSplitOptions.RemoveEmptyEntries)) ProgressWorld.Click(card, "Box/" + row);
 
-        Answer(LocalSocialSdk.inviteCardName, button!);
+        Answer(LocalSocialSdk.inviteCardName, button);
 
         Assert.Equal([outcome], outcomes);
         if (outcome != "success") return;

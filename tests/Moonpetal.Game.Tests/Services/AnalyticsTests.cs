@@ -4,6 +4,7 @@ using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
 using Moonpetal.Game.Services.Analytics;
+using Moonpetal.Game.Services.Social;
 
 namespace Moonpetal.Game.Tests.Services;
 
@@ -91,14 +92,18 @@ public class AnalyticsTests
     [Fact]
     public void The_first_instance_whoever_makes_it_is_the_one_me_gives_across_scene_changes()
     {
+        // As the SDK manager will: its own children "MyLog" and "MyFacebook", made before anyone asks for them.
         var (host, _) = World(new MemoryPlayerFiles());
         var owner = new GameObject("MySdkManager");
         GameObject.DontDestroyOnLoad(owner);
-        var made = new GameObject("MyLog", owner.Transform).AddComponent<MyLog>();
+        var log = new GameObject("MyLog", owner.Transform).AddComponent<MyLog>();
+        var fb = new GameObject("MyFacebook", owner.Transform).AddComponent<MyFacebook>();
         new GameObject("second").AddComponent<MyLog>();
+        new GameObject("second").AddComponent<MyFacebook>();
 
         host.Scenes.LoadScene("S");
         host.RunFrames(1);
-        Assert.Same(made, MyLog.me);
+        Assert.Same(log, MyLog.me);
+        Assert.Same(fb, MyFacebook.me);
     }
 }

@@ -19,7 +19,7 @@ public sealed class MyFacebook : Behaviour
 
     private ISocialSdk Sdk => GameHost.Current.Services.GetOrCreate<ISocialSdk>(static () => new LocalSocialSdk());
 
-    /// <summary>The instance, made on first use until the SDK manager places one.</summary>
+    /// <summary>The instance: the one the SDK manager made, else one made on first use.</summary>
     public static MyFacebook me
     {
         get
@@ -27,10 +27,14 @@ public sealed class MyFacebook : Behaviour
             if (SingleInstance<MyFacebook>.Find() is { } existing) return existing;
             var go = new GameObject("MyFacebook");
             GameObject.DontDestroyOnLoad(go);
-            var fb = go.AddComponent<MyFacebook>();
-            SingleInstance<MyFacebook>.Set(fb);
-            return fb;
+            return go.AddComponent<MyFacebook>();
         }
+    }
+
+    // Whoever creates the first one (the SDK manager or `me`) makes it the instance.
+    protected override void Awake()
+    {
+        if (SingleInstance<MyFacebook>.Find() is null) SingleInstance<MyFacebook>.Set(this);
     }
 
     public void FBInit(Action? onSuccess, Action? onFailed)
