@@ -87,6 +87,7 @@ public static class Program
         var host = new DesktopHost(new HostOptions
         {
             Store = store,
+            Files = data,
             Clock = clock,
             Content = new FileContentSource(FileContentSource.FindContentRoot()),
             Seed = options.Seed ?? Random.Shared.Next(),

@@ -39,6 +39,8 @@ public static class GameSetup
         r.RegisterTemplate(popup + Defines.PrefabName.confirmLeave, BoardPopupTemplates.ConfirmLeave);
         r.RegisterTemplate(popup + Defines.PrefabName.rateGame, BoardPopupTemplates.RateGame);
         r.RegisterTemplate(popup + Defines.PrefabName.outOfMove, BoardPopupTemplates.OutOfMove);
+        r.RegisterTemplate(popup + Services.Social.LocalSocialSdk.loginCardName, SocialTemplates.LoginCard);
+        r.RegisterTemplate(popup + Services.Social.LocalSocialSdk.inviteCardName, SocialTemplates.InviteCard);
 
         var common = Defines.PrefabPath.common;
         r.RegisterTemplate(common + Defines.PrefabName.cell, BoardTemplates.Cell);

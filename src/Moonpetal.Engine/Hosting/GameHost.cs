@@ -12,6 +12,9 @@ namespace Moonpetal.Engine.Hosting;
 public sealed class HostOptions
 {
     public IKeyValueStore? Store { get; init; }
+
+    /// <summary>The player's local files (logs); none by default, so a headless run writes nowhere.</summary>
+    public IPlayerFiles? Files { get; init; }
     public IWallClock? Clock { get; init; }
     public IContentSource? Content { get; init; }
     public int Seed { get; init; } = 1;
@@ -45,6 +48,7 @@ public class GameHost
     {
         options ??= new HostOptions();
         Store = options.Store ?? new MemoryKeyValueStore();
+        Files = options.Files ?? NoPlayerFiles.Instance;
         Clock = options.Clock ?? new SteppedWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Content = options.Content ?? new MemoryContentSource();
         Random = new RandomSource(options.Seed);
@@ -86,6 +90,7 @@ public class GameHost
     /// </summary>
     public RandomSource EffectsRandom { get; private set; }
     public IKeyValueStore Store { get; }
+    public IPlayerFiles Files { get; }
     public IWallClock Clock { get; }
     public IContentSource Content { get; }
     public GameTime Time { get; } = new();

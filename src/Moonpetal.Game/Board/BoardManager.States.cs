@@ -9,6 +9,7 @@ using Moonpetal.Game.Ui;
 using Moonpetal.Game.Profile;
 using Moonpetal.Game.Screens;
 using Moonpetal.Game.Services;
+using Moonpetal.Game.Services.Localization;
 using Moonpetal.Game.Templates;
 
 namespace Moonpetal.Game.Board;
@@ -18,8 +19,8 @@ public sealed partial class BoardManager
 {
     public const string applicationIdentifier = "quest.moonpetal.game";
 
-    /// <summary>The game's own store page, opened when the player rates; a configured address, never one read from data.</summary>
-    public string rateUrl = "https://moonpetal.example/rate/" + applicationIdentifier;
+    /// <summary>The game's own store page, opened when the player rates: the one configured address, never one read from data.</summary>
+    public const string rateUrl = "https://moonpetal.example/rate/" + applicationIdentifier;
 
     private const int startMatchPasses = 5;
 
@@ -200,7 +201,10 @@ public sealed partial class BoardManager
         OpenPopup(popup);
     }
 
-    /// <summary>Asked on the seventh win of a player who has not rated; either choice wins again.</summary>
+    /// <summary>
+    /// Asked on the seventh win of a player who has not rated. Five stars send the player to the
+    /// store page, one star is thanked for without it; either marks the player as rated and wins again.
+    /// </summary>
     public void ChangeToRateState()
     {
         Log.Write("ChangeToRateState");
@@ -208,20 +212,31 @@ public sealed partial class BoardManager
         gameBoardState = GameBoardState.rate;
         var popup = OpenBoardPopup(Defines.PrefabName.rateGame, ChangeToReadyState);
         if (popup is null) return;
-        foreach (var name in (string[])["Box/btn1Star", "Box/btn5Star"])
-            OnClick(popup.GameObject.Find(name), () => popup.CloseWithoutTriggerEvent(() =>
-            {
-                GoToRate();
-                ChangeToReadyState();
-            }));
+        OnClick(popup.GameObject.Find("Box/btn1Star"), () => popup.CloseWithoutTriggerEvent(ThankForRating));
+        OnClick(popup.GameObject.Find("Box/btn5Star"), () => popup.CloseWithoutTriggerEvent(() =>
+        {
+            GoToRate();
+            ChangeToReadyState();
+        }));
         OpenPopup(popup);
     }
 
+    /// <summary>The player chose to rate: the store page opens (the one configured address) and they are not asked again.</summary>
     public void GoToRate()
     {
         Log.Write("GoToRate:" + applicationIdentifier);
         Application.OpenURL(rateUrl);
         UserData.me.UserRate();
+    }
+
+    // Sending an unhappy player to the store helps nobody: thank them, and do not ask again.
+    private void ThankForRating()
+    {
+        UserData.me.UserRate();
+        var lm = LocalizationManager.Instance;
+        if (MessageBox.CreateMessageBox(gameConfig.tfPopup, lm.Resolve("rate.thanks.title"), lm.Resolve("rate.thanks.text"), lm.Resolve("common.ok"),
+                ChangeToReadyState, ChangeToReadyState) is null)
+            ChangeToReadyState();
     }
 
     /// <summary>Once per scene: on level 1 the how-to-play pages open as the tutorial.</summary>

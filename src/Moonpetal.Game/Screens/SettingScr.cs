@@ -3,13 +3,14 @@ using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Services;
+using Moonpetal.Game.Services.Localization;
 using Moonpetal.Game.Services.Social;
 
 namespace Moonpetal.Game.Screens;
 
 /// <summary>
 /// The settings popup: music and sound switches that always show the stored state, home and
-/// ranking buttons, and social login, logout and invitation. It opens itself when created.
+/// ranking buttons, and social login, logout and invitation, each answer told in a box. It opens itself when created.
 /// </summary>
 public sealed class SettingScr : Behaviour
 {
@@ -88,13 +89,9 @@ public sealed class SettingScr : Behaviour
         Log.Write("OnFbInviteClick");
         AudioManager.me.PlaySound(SoundName.button);
         MyFacebook.me.FBInviteFriend(
-            _ => Log.Write("invite success"),
-            () =>
-            {
-                Log.Write("invite failed");
-                MessageBox.CreateMessageBoxInfo("Invite failed");
-            },
-            null);
+            _ => Tell("invite success", "social.inviteSuccess"),
+            () => Tell("invite failed", "social.inviteFailed"),
+            () => Tell("invite cancelled", "social.inviteCancelled"));
     }
 
     public void OnFbLoginClick()
@@ -102,13 +99,9 @@ public sealed class SettingScr : Behaviour
         Log.Write("===> OnFbLoginClick");
         AudioManager.me.PlaySound(SoundName.button);
         MyFacebook.me.FBLogin(
-            () => Log.Write("Login success"),
-            () =>
-            {
-                Log.Write("Login failed");
-                MessageBox.CreateMessageBoxInfo("Login failed");
-            },
-            null);
+            () => Tell("Login success", "social.loginSuccess"),
+            () => Tell("Login failed", "social.loginFailed"),
+            () => Tell("Login cancelled", "social.loginCancelled"));
     }
 
     public void OnFbLogoutClick()
@@ -116,6 +109,14 @@ public sealed class SettingScr : Behaviour
         Log.Write("===> OnFbLogoutClick");
         AudioManager.me.PlaySound(SoundName.button);
         MyFacebook.me.FBLogout();
+        MessageBox.CreateMessageBoxInfo(LocalizationManager.Instance.Resolve("social.loggedOut"));
+    }
+
+    // Every answer of the friends service is said in a box, so the player knows what happened.
+    private static void Tell(string logLine, string key)
+    {
+        Log.Write(logLine);
+        MessageBox.CreateMessageBoxInfo(LocalizationManager.Instance.Resolve(key));
     }
 
     private void RefreshMusic() =>

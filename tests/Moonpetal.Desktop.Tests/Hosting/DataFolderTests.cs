@@ -31,6 +31,33 @@ public sealed class DataFolderTests : IDisposable
         Assert.Contains("is a file", e.Message);
     }
 
+    [Fact]
+    public void Game_files_are_appended_in_the_folder_and_a_full_one_moves_aside_to_old()
+    {
+        var data = DataFolder.Open(root);
+        data.Append("analytics.log", "one\n");
+        data.Append("analytics.log", "two\n");
+        var file = Path.Combine(root, "analytics.log");
+        Assert.Equal("one\ntwo\n", File.ReadAllText(file));
+
+        File.WriteAllText(file, new string('x', (int)DataFolder.GameFileLimit));
+        data.Append("analytics.log", "fresh\n");
+        Assert.Equal("fresh\n", File.ReadAllText(file));
+        Assert.Equal(DataFolder.GameFileLimit, new FileInfo(file + ".old").Length);
+    }
+
+    [Theory]
+    [InlineData("../escape.log")]
+    [InlineData("sub/analytics.log")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void A_game_file_name_that_leaves_the_folder_is_refused(string name)
+    {
+        var data = DataFolder.Open(Path.Combine(root, "data"));
+        Assert.Throws<IOException>(() => data.Append(name, "x"));
+        Assert.Empty(Directory.GetFiles(root, "*", SearchOption.AllDirectories));
+    }
+
     private static Exception Thrown(Exception e)
     {
         try { throw e; }

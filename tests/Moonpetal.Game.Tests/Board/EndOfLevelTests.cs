@@ -155,6 +155,35 @@ public class EndOfLevelTests
     }
 
     [Theory]
+    [InlineData("Box/btn5Star", true)]
+    [InlineData("Box/btn1Star", false)]
+    public void Five_stars_open_the_configured_store_page_once_and_one_star_is_thanked_without_it(string button, bool toStore)
+    {
+        var world = World(2, withSounds: true, beforeBoard: _ => UserData.me.totalWinLevelToRate = 6);
+        var urls = new List<string>();
+        world.Host.UrlRequested += urls.Add;
+        var bm = world.Bm;
+        world.ClosePopup(Defines.PrefabName.levelTask);
+        Assert.True(world.RunUntilState(GameBoardState.rate));
+
+        world.PressButton(Defines.PrefabName.rateGame, button);
+        world.Host.RunSeconds(0.6);
+        Assert.True(UserData.me.isRated);
+        Assert.Equal(1, world.Store.GetInt(UserData.isRatedKey, 0));
+        if (!toStore)
+        {
+            var thanks = world.Popup(Defines.PrefabName.messageBox)!.GameObject;
+            Assert.Equal("Thank you!", thanks.Find("Box/BgTitle/Text")!.GetComponent<Text>()!.Value);
+            world.Host.RunSeconds(2);
+            Assert.Equal(GameBoardState.rate, bm.gameBoardState);
+            world.PressButton(Defines.PrefabName.messageBox, "Box/btnOk");
+        }
+
+        Assert.True(world.RunUntil(() => world.Popup(Defines.PrefabName.levelWin) is not null, 20000));
+        Assert.Equal(toStore ? [BoardManager.rateUrl] : [], urls);
+    }
+
+    [Theory]
     [InlineData(89, false)]
     [InlineData(90, true)]
     public void Out_of_moves_buys_five_moves_for_ninety_gold_or_offers_again(int gold, bool bought)

@@ -1,7 +1,6 @@
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Screens;
 using Moonpetal.Game.Services;
-using Moonpetal.Game.Services.Social;
 
 namespace Moonpetal.Game.Tests.Progress;
 
@@ -42,30 +41,47 @@ public class SettingTests
         Assert.Contains(pressed, world.Logs.Select(l => l.Text));
     }
 
+    public static TheoryData<string, string, string, string> SocialAnswers => new()
+    {
+        // the settings button, the card buttons pressed in turn, the box's text, the log line
+        { "Box/btnFbLogin", "Box/btnAllow", "You are logged in. Have fun with your friends!", "Login success" },
+        { "Box/btnFbLogin", "Box/btnCancel", "Login cancelled. You can log in at any time.", "Login cancelled" },
+        { "Box/btnFbLogin", "Box/btnFail", "Login failed", "Login failed" },
+        { "Box/btnFbInvite", "Box/btnAllow,Box/btnSend", "Invitation sent!", "invite success" },
+        { "Box/btnFbInvite", "Box/btnAllow,Box/btnCancel", "No invitation was sent.", "invite cancelled" },
+        { "Box/btnFbInvite", "Box/btnCancel", "No invitation was sent.", "invite cancelled" },
+        { "Box/btnFbInvite", "Box/btnAllow,Box/btnFail", "Invite failed", "invite failed" },
+        { "Box/btnFbInvite", "Box/btnFail", "Invite failed", "invite failed" },
+        { "Box/btnFbLogout", "", "You are logged out.", "===> OnFbLogoutClick" },
+    };
+
     [Theory]
-    [InlineData("Box/btnFbLogin", "Login failed", "Login failed")]
-    [InlineData("Box/btnFbInvite", "Invite failed", "invite failed")]
-    public void Without_a_social_network_login_and_invitation_end_in_their_failure_box(string button, string message, string logged)
+    [MemberData(nameof(SocialAnswers))]
+    public void Every_answer_of_the_friends_service_is_told_in_a_box(string button, string answers, string message, string logged)
     {
         var world = new ProgressWorld();
         var popup = Open(world);
         ProgressWorld.Click(popup, button);
+        foreach (var answer in answers.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            world.Host.RunFrames(1);
+            var card = world.OpenPopups().Last();
+            ProgressWorld.Click(world.Popups.Find(card)!.GameObject, answer);
+            world.RunPastClose();
+        }
 
+        Assert.Equal(["setting", "messageBox"], world.OpenPopups());
         var box = world.Popups.Find("messageBox")!.GameObject;
         Assert.Equal(("Info", message), (ProgressWorld.TextAt(box, "Box/BgTitle/Text"), ProgressWorld.TextAt(box, "Box/content/Text")));
         Assert.Contains(logged, world.Logs.Select(l => l.Text));
     }
 
     [Theory]
-    [InlineData("Box/btnFbLogin", "Login success")]
-    [InlineData("Box/btnFbInvite", "invite success")]
-    [InlineData("Box/btnFbLogout", "===> OnFbLogoutClick")]
     [InlineData("Box/btnHome", "OnHomeClick")]
     [InlineData("Box/btnRanking", "OnRankingClick")]
     public void Other_buttons_open_nothing(string button, string logged)
     {
         var world = new ProgressWorld();
-        world.Host.Services.Set<ISocialSdk>(new ScriptedSocialSdk { initialises = true, loginResult = ScriptedResult.Ok(), requestResult = ScriptedResult.Ok() });
         var popup = Open(world);
         ProgressWorld.Click(popup, button);
         world.Host.RunFrames(1);

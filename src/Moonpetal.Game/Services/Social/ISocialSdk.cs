@@ -3,6 +3,7 @@ namespace Moonpetal.Game.Services.Social;
 /// <summary>What a social-network request answers.</summary>
 public interface ISocialResult
 {
+    /// <summary>The answer as text. The façade logs it, so it never carries a credential (an access token).</summary>
     string RawResult { get; }
     string? Error { get; }
     bool Cancelled { get; }
@@ -19,19 +20,4 @@ public interface ISocialSdk
     void LogOut();
     /// <summary>A friend invitation: the message, no recipients, filters or limit, empty data and title.</summary>
     void AppRequest(string message, Action<ISocialResult?> onResult);
-}
-
-/// <summary>
-/// The SDK of a build without a social network: initialisation completes but never succeeds, so
-/// every login and invitation reports a failure. A host that has a network registers its own
-/// <see cref="ISocialSdk"/> in its services before the game asks for it.
-/// </summary>
-public sealed class UnavailableSocialSdk : ISocialSdk
-{
-    public bool IsInitialized => false;
-    public void Init(Action onInitComplete, Action<bool> onHideGame) => onInitComplete();
-    public bool IsLoggedIn => false;
-    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<ISocialResult?> onResult) => onResult(null);
-    public void LogOut() { }
-    public void AppRequest(string message, Action<ISocialResult?> onResult) => onResult(null);
 }

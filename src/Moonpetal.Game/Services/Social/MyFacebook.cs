@@ -5,7 +5,10 @@ using Moonpetal.Game.Screens;
 
 namespace Moonpetal.Game.Services.Social;
 
-/// <summary>Social login, logout and friend invitation over the host's social SDK.</summary>
+/// <summary>
+/// Social login, logout and friend invitation over the host's social SDK: the game's own friends
+/// service unless a host registers another <see cref="ISocialSdk"/> in its services first.
+/// </summary>
 public sealed class MyFacebook : Behaviour
 {
     public enum HandleResultValue { nullValue = 0, error = 1, cancelled = 2, success = 3 }
@@ -14,9 +17,9 @@ public sealed class MyFacebook : Behaviour
 
     public string fbAppRequestMessage = "Try Moonpetal Quest";
 
-    private ISocialSdk Sdk => GameHost.Current.Services.GetOrCreate<ISocialSdk>(static () => new UnavailableSocialSdk());
+    private ISocialSdk Sdk => GameHost.Current.Services.GetOrCreate<ISocialSdk>(static () => new LocalSocialSdk());
 
-    /// <summary>The instance, made on first use until the SDK manager places one.</summary>
+    /// <summary>The instance: the one the SDK manager made, else one made on first use.</summary>
     public static MyFacebook me
     {
         get
@@ -24,10 +27,14 @@ public sealed class MyFacebook : Behaviour
             if (SingleInstance<MyFacebook>.Find() is { } existing) return existing;
             var go = new GameObject("MyFacebook");
             GameObject.DontDestroyOnLoad(go);
-            var fb = go.AddComponent<MyFacebook>();
-            SingleInstance<MyFacebook>.Set(fb);
-            return fb;
+            return go.AddComponent<MyFacebook>();
         }
+    }
+
+    // Whoever creates the first one (the SDK manager or `me`) makes it the instance.
+    protected override void Awake()
+    {
+        if (SingleInstance<MyFacebook>.Find() is null) SingleInstance<MyFacebook>.Set(this);
     }
 
     public void FBInit(Action? onSuccess, Action? onFailed)
