@@ -2,6 +2,7 @@ using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Profile;
 using Moonpetal.Game.Services.Ads;
+using Moonpetal.Game.Services.Analytics;
 
 namespace Moonpetal.Game.Services;
 
@@ -33,7 +34,7 @@ public sealed class MyAdmob : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("ShowAdmob error: " + e);
+            MyLog.me.LogException("ShowAdmob error", e);
         }
     }
 

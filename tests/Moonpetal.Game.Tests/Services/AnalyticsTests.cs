@@ -80,13 +80,17 @@ public class AnalyticsTests
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void A_file_that_cannot_be_written_is_swallowed_and_told_to_the_log_with_the_operations_prefix(string operation)
+    public void A_file_that_cannot_be_written_is_swallowed_and_handed_to_the_sdk_manager_with_the_operations_prefix(string operation)
     {
         var (line, prefix) = operations[operation];
         var (_, logs) = World(new BrokenFiles());
+        var sdk = Game.Services.Ads.MySdkManager.me;
+        sdk.isDebug = true;
+        logs.Clear();
         Run(operation);
         Assert.Equal(line, logs[0].Text);
-        Assert.Equal(new LogEntry(LogLevel.Error, prefix + "disk full"), logs[^1]);
+        Assert.Equal(prefix + "disk full", logs[^1].Text);
+        Assert.EndsWith("\n" + prefix + "disk full", sdk.errorString);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Screens;
+using Moonpetal.Game.Services.Analytics;
 using Moonpetal.Game.Services.Social;
 
 namespace Moonpetal.Game.Services.Ads;
@@ -11,7 +12,8 @@ public sealed class MySdkManager : Behaviour
     public bool isUseAds = true;
     public bool isUseTestAds;
     public bool isUseTestDevice;
-    public bool isDebug;
+    /// <summary>Keeps the services' own faults (in <see cref="errorString"/> and the log); on in development runs.</summary>
+    public bool isDebug = Engine.Application.isEditor;
     public string errorString = "";
     public string admobBannerAdsIdAndroid = "moonpetal-banner";
     public string admobInterAdsIdAndroid = "moonpetal-interstitial";
@@ -21,6 +23,7 @@ public sealed class MySdkManager : Behaviour
     public string admobVideoAdsIdAndroidTest = "moonpetal-test-rewarded";
     public string admobBannerAdsIdIos = "", admobInterAdsIdIos = "", admobVideoAdsIdIos = "";
 
+    public MyLog? myLog;
     public MyAdmob? myAdmob;
     public MyFacebook? myFacebook;
 
@@ -36,9 +39,10 @@ public sealed class MySdkManager : Behaviour
         }
         SingleInstance<MySdkManager>.Set(this);
         GameObject.DontDestroyOnLoad(GameObject);
+        myLog = new GameObject("MyLog", GameObject.Transform).AddComponent<MyLog>();
+        myLog.StartSessionAnalytic();
         SetupAdmob();
-        myFacebook = MyFacebook.me;
-        myFacebook.Transform.SetParent(GameObject.Transform, false);
+        myFacebook = new GameObject("MyFacebook", GameObject.Transform).AddComponent<MyFacebook>();
     }
 
     private void SetupAdmob()

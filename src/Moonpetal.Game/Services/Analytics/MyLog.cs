@@ -65,6 +65,6 @@ public sealed class MyLog : Behaviour
         }
     }
 
-    // The one way out for errors of logging, until the SDK manager's InnerErrorMessage takes them.
-    private static void InnerErrorMessage(string message) => Log.Error(message);
+    // Logging never raises: its own faults go to the SDK manager, which keeps them in debug builds.
+    private static void InnerErrorMessage(string message) => Ads.MySdkManager.me.InnerErrorMessage(message);
 }
