@@ -66,4 +66,13 @@ public class SimulateCommandTests
         var e = Assert.Throws<ForgeException>(() => new SimulateCommand(TextWriter.Null, TextWriter.Null).Run(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
     }
+
+    [Theory]
+    [InlineData("there is no level 999 under", "--level", "999")]
+    [InlineData("the content folder /nonexistent does not exist", "--all", "--content", "/nonexistent")]
+    public void A_missing_level_or_content_folder_is_named(string expected, params string[] args)
+    {
+        var e = Assert.Throws<ForgeException>(() => new SimulateCommand(TextWriter.Null, TextWriter.Null).Run(args));
+        Assert.Contains(expected, e.Message);
+    }
 }

@@ -45,8 +45,12 @@ public sealed class SimulateCommand : IForgeCommand
             return 1;
         }
         var root = options.Content ?? FileContentSource.FindContentRoot();
-        var levels = options.All ? LevelFiles.NumbersIn(root) : [options.Level];
+        if (!Directory.Exists(root)) throw new ForgeException($"the content folder {root} does not exist");
+        var present = LevelFiles.NumbersIn(root);
+        var levels = options.All ? present : [options.Level];
         if (levels.Count == 0) throw new ForgeException($"there are no level files under {Path.Combine(root, Defines.levelPath)}");
+        if (!options.All && !present.Contains(options.Level))
+            throw new ForgeException($"there is no level {options.Level} under {Path.Combine(root, Defines.levelPath)}");
         var simulator = new GameSimulator(new FileContentSource(root)) { UseBoosters = options.Boosters };
 
         var perLevel = new JsonArray();
