@@ -47,6 +47,22 @@ public class SimulateCommandTests
     }
 
     [Fact]
+    public void Long_cascades_that_hurry_play_the_same_games_only_sooner()
+    {
+        var content = new FileContentSource(FileContentSource.FindContentRoot());
+        var hurried = new GameSimulator(content);
+        var paced = new GameSimulator(content) { ShortenLongCascades = false };
+        foreach (var (level, game) in new[] { (2, 0), (2, 1), (16, 0), (19, 0) })
+        {
+            var seed = SimulateCommand.GameSeed(1, level, game);
+            var fast = hurried.Play(level, seed);
+            var slow = paced.Play(level, seed);
+            Assert.Equal((slow.End, slow.Stars, slow.Moves), (fast.End, fast.Stars, fast.Moves));
+            Assert.True(fast.GameSeconds <= slow.GameSeconds, $"level {level}: {fast.GameSeconds} s hurried against {slow.GameSeconds} s");
+        }
+    }
+
+    [Fact]
     public void A_move_that_never_settles_is_reported_as_a_fault()
     {
         var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot())) { SettleLimit = 0.1 };

@@ -24,6 +24,21 @@ public sealed partial class BoardManager : IDeadlineSource
 
     private const float boosterEffectWait = 0.5f;
     private const float exploreSettleTime = 0.5f;
+
+    // A long chain reaction speeds up: after the first waves of a move the waits between waves
+    // shorten, so no move keeps the player watching for a minute. The waves and their order stay
+    // the same, and nothing of the rules waits on time, so the game is the same game.
+    private const int wavesAtFullPace = 6, wavesAtHalfPace = 12;
+
+    private const int boostersAtFullPace = 3, boostersAtHalfPace = 6;
+    private const float maxBoosterWaitPerWave = 2f;
+
+    // Within one wave a long chain of boosters speeds up in the same way.
+    private float ChainPace(int boostersFired) =>
+        !gameConfig.shortenLongCascades || boostersFired <= boostersAtFullPace ? 1f : boostersFired <= boostersAtHalfPace ? 0.5f : 0.25f;
+
+    /// <summary>The share of the usual waits the current wave takes.</summary>
+    public float WavePace => !gameConfig.shortenLongCascades || roundCombo <= wavesAtFullPace ? 1f : roundCombo <= wavesAtHalfPace ? 0.5f : 0.25f;
     private readonly List<CellOnBoard> handledBoosterRoots = [];
 
     /// <summary>Starts a wave over a search result.</summary>
@@ -54,13 +69,19 @@ public sealed partial class BoardManager : IDeadlineSource
     private IEnumerator ExploreCell_ProcessMatchedBooster(MatchedCellResult result)
     {
         handledBoosterRoots.Clear();
+        var waited = 0f;
+        var mostWait = maxBoosterWaitPerWave * WavePace;
         foreach (var data in result.lstMatchedBooster)
         {
             var root = data.rootCell!;
             if (handledBoosterRoots.Exists(h => h.cellType == root.cellType && h.row == root.row && h.col == root.col)) continue;
             PlayBoosterEffect(data);
             handledBoosterRoots.Add(root);
-            yield return new WaitForSeconds(boosterEffectWait);
+            // Past the wave's share of waiting, the rest of the chain goes off together.
+            if (gameConfig.shortenLongCascades && waited >= mostWait) continue;
+            var wait = boosterEffectWait * WavePace * ChainPace(handledBoosterRoots.Count);
+            waited += wait;
+            yield return new WaitForSeconds(wait);
         }
     }
 
@@ -169,7 +190,7 @@ public sealed partial class BoardManager : IDeadlineSource
             foreach (var cell in group.lstMatchedCell)
             {
                 if (IsSameCell(cell, group.rootCell!)) continue;
-                cell.StartMoveToDestCreateBooster(group, OnBoosterGroupMerged);
+                cell.StartMoveToDestCreateBooster(group, OnBoosterGroupMerged, WavePace);
             }
         }
     }
@@ -205,7 +226,7 @@ public sealed partial class BoardManager : IDeadlineSource
         var scale = Time.timeScale;
         if (scale <= 0) return double.PositiveInfinity;
         var elapsed = GameHost.Current.Time.RealtimeAsDouble - timeBeginExplore;
-        var left = exploreSettleTime / scale - elapsed;
+        var left = exploreSettleTime * WavePace / scale - elapsed;
         return left <= 1e-3 ? 0 : left;
     }
 

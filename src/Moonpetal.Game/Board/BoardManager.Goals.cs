@@ -38,9 +38,10 @@ public sealed partial class BoardManager
         lstLevelGoalOnBoard.RemoveAll(slot => !slot.GameObject.ActiveSelf);
     }
 
-    /// <summary>One piece of a goal was collected at <paramref name="startPos"/>; the counter drops when it lands.</summary>
+    /// <summary>One piece of a goal was collected at <paramref name="startPos"/>: counted now, shown when its icon lands.</summary>
     public void AchieveGoal(LevelGoalOnBoard goal, Vector3 startPos)
     {
+        goal.ClaimTile(1);
         var go = ResourceManager.me.GetCommonFromPool(Defines.PrefabName.tileMoveToGoal);
         if (go is null)
         {
@@ -52,12 +53,8 @@ public sealed partial class BoardManager
         go.GetComponent<TileMoveToGoal>()?.StartMoveToGoal(goal, goal.GetSpriteName(), startPos, OnGoalPieceArrived);
     }
 
-    private void OnGoalPieceArrived(LevelGoalOnBoard goal)
-    {
-        goal.DeductTile(1);
-        // A late piece can finish the level after the board has settled.
-        if (gameBoardState == GameBoardState.ready && IsReachGoal()) ChangeToWinState();
-    }
+    // The rules counted the piece when it was collected; its landing only shows it.
+    private static void OnGoalPieceArrived(LevelGoalOnBoard goal) => goal.DeductTile(1);
 
     /// <summary>The first goal that still needs this tile kind.</summary>
     public LevelGoalOnBoard? IsTileInGoalList(CellType cellType)
@@ -101,13 +98,6 @@ public sealed partial class BoardManager
     {
         foreach (var goal in lstLevelGoalOnBoard)
             if (goal.remainRequire > 0) return false;
-        return true;
-    }
-
-    public bool CheckReachGoal()
-    {
-        if (!IsReachGoal()) return false;
-        ChangeToWinState();
         return true;
     }
 

@@ -41,7 +41,8 @@ public sealed partial class BoardManager
         fallingCells.Clear();
         topPosNewCell.Clear();
         FallDownCellAfterExplore_FallDownCell();
-        foreach (var cell in lstFallingDownCell) cell.StartFalldown();
+        var pace = WavePace;
+        foreach (var cell in lstFallingDownCell) cell.StartFalldown(pace);
         gameBoardState = GameBoardState.falldownAfterExplore;
     }
 

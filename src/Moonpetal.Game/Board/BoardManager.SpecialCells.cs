@@ -84,19 +84,14 @@ public sealed partial class BoardManager
     public void ExploreWhiteBottle(CellOnBoard cell)
     {
         if (IsTileInGoalList(CellType.whiteBottleBall) is not { } goal) return;
+        goal.ClaimTile(1);
         var flyer = StartFlight<WhiteBottleBallMoveToGoal>(Defines.PrefabName.whiteBottleBallMoveToGoal);
         if (flyer is null)
         {
-            OnBottleBallArrived(goal);
+            goal.DeductTile(1);
             return;
         }
-        flyer.StartMoveToGoal(cell.transform.position, goal.Transform.Position, () => OnBottleBallArrived(goal));
-    }
-
-    private void OnBottleBallArrived(LevelGoalOnBoard goal)
-    {
-        goal.DeductTile(1);
-        if (gameBoardState == GameBoardState.ready) CheckReachGoal();
+        flyer.StartMoveToGoal(cell.transform.position, goal.Transform.Position, () => goal.DeductTile(1));
     }
 
     /// <summary>

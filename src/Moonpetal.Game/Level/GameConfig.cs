@@ -15,6 +15,9 @@ public sealed class GameConfig
     }
 
     public bool isAutoPlay = false;
+
+    /// <summary>Later waves of a long cascade wait less (see the board's wave pace); off only to compare the two.</summary>
+    public bool shortenLongCascades = true;
     public bool isInDebugMode = false;
     public ShopInfo shopInfo = new();
     /// <summary>Swap tween time in seconds.</summary>

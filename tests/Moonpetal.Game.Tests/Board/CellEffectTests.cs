@@ -177,13 +177,17 @@ public class CellEffectTests
     }
 
     [Fact]
-    public void The_last_ball_reaching_its_goal_on_a_ready_board_wins_the_level()
+    public void A_move_whose_hit_sends_the_last_ball_wins_without_waiting_for_its_flight()
     {
         var world = World(Replace(RightLine, 4, 0, '?'), (r, c) => r == 4 && c == 0 ? "\"t\": 1692" : null, "[{\"t\": 1691, \"require\": 1}]");
+        var bm = world.Bm;
 
-        world.Bm.ExploreOneCell(world.Cell(4, 0));
+        bm.ExploreCell(new MatchedCellResult<CellOnBoard> { lstAllMatched = { world.Cell(4, 0) } });
 
         Assert.True(world.RunUntilState(GameBoardState.win, 200));
+        var goal = bm.lstLevelGoalOnBoard[0];
+        Assert.Equal((0, 1), (goal.remainRequire, goal.remainShown));
+        Assert.True(world.RunUntil(() => goal.remainShown == 0, 200), "the ball still lands on its slot");
     }
 
     private const string SquareTray = "[{\"node\": [{\"r\": 0, \"c\": 0}, {\"r\": 0, \"c\": 1}, {\"r\": 1, \"c\": 0}, {\"r\": 1, \"c\": 1}]}]";

@@ -61,8 +61,10 @@ public class SpecialCellTests
     {
         var colour = BoardText.TypeOf(RightLine[4 - row][col]);
         var rows = Replace(RightLine, row, col, '?');
+        // The line of 1s reaches the goal, except where the bomb only ticks.
+        var goal = outcome == "ticks to 2" ? 99 : 2;
         var world = World(rows, (r, c) => r == row && c == col ? $"\"t\": {1620 + (int)colour}, \"bcd\": {counter}" : null,
-            "[{\"t\": 1, \"require\": 2}]");
+            $"[{{\"t\": 1, \"require\": {goal}}}]");
         var bm = world.Bm;
         var bomb = world.Cell(row, col);
 

@@ -32,7 +32,7 @@ public class HudTests
             shown.Add(slot.txtRemain!.Value);
         }
         Assert.Equal(["4", "3", "2", "1", "0", "0"], shown);
-        Assert.Equal(0, slot.remainRequire);
+        Assert.Equal(0, slot.remainShown);
     }
 
     [Theory]

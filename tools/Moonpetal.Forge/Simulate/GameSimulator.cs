@@ -16,7 +16,8 @@ namespace Moonpetal.Forge.Simulate;
 public enum GameEnd { Won, Lost, MoveLimit, Fault }
 
 /// <summary>One simulated game: its end, stars, moves played, the faults seen and the boosters used.</summary>
-public sealed record GameResult(GameEnd End, int Stars, int Moves, double GameSeconds, IReadOnlyList<string> Faults, int BoostersUsed = 0);
+public sealed record GameResult(GameEnd End, int Stars, int Moves, double GameSeconds, IReadOnlyList<string> Faults, int BoostersUsed = 0,
+    double LongestMoveSeconds = 0);
 
 /// <summary>
 /// Plays one level headless as a player would: closes the level-task popup and the tutorial, lets
@@ -42,6 +43,9 @@ public sealed class GameSimulator(IContentSource content)
 
     public const int BoosterStock = 3;
 
+    /// <summary>Off, every wave of a long cascade takes the full wait: only to show that the pace changes no game.</summary>
+    public bool ShortenLongCascades { get; init; } = true;
+
     private const int startFrameLimit = 100_000;
 
     public GameResult Play(int level, int seed)
@@ -56,6 +60,7 @@ public sealed class GameSimulator(IContentSource content)
         var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, SimulateParticles = false }) { SkipToDeadlines = true };
         var moves = 0;
         var boostersUsed = 0;
+        var longestMove = 0.0;
         try
         {
             GameSetup.Start(host);
@@ -68,6 +73,7 @@ public sealed class GameSimulator(IContentSource content)
 
             var bm = BoardManager.me!;
             bm.gameConfig.isAutoPlay = !UseBoosters;
+            bm.gameConfig.shortenLongCascades = ShortenLongCascades;
             Popup<PopupScr>(bm, Defines.PrefabName.levelTask)?.Close();
 
             // Auto-play starts each move as the board becomes ready, in the same frame, so a
@@ -83,9 +89,10 @@ public sealed class GameSimulator(IContentSource content)
                 if (bm.currentTurn != turn)
                 {
                     turn = bm.currentTurn;
+                    longestMove = Math.Max(longestMove, now - moveStart);
                     moveStart = now;
                     if (state != GameBoardState.ready) moves++;
-                    if (moves >= MoveLimit) return new GameResult(GameEnd.MoveLimit, 0, moves, now, faults, boostersUsed);
+                    if (moves >= MoveLimit) return End(GameEnd.MoveLimit, 0);
                 }
                 if (IsWaitingForPlayer(state)) moveStart = now;
                 // The move ended with the win; the bonus time that follows is the finale, not a move.
@@ -108,7 +115,7 @@ public sealed class GameSimulator(IContentSource content)
                     }
                     // A ready board that nothing moves is a stall, left to the settle limit to report.
                     if (bm.gameBoardState != GameBoardState.ready) moveStart = now;
-                    if (moves >= MoveLimit) return new GameResult(GameEnd.MoveLimit, 0, moves, now, faults, boostersUsed);
+                    if (moves >= MoveLimit) return End(GameEnd.MoveLimit, 0);
                     continue;
                 }
                 switch (state)
@@ -120,9 +127,12 @@ public sealed class GameSimulator(IContentSource content)
                         break;
                     case GameBoardState.win when Popup<LevelWinScr>(bm, Defines.PrefabName.levelWin) is not null:
                         CheckProfileAfterWin(level, bm.startAchieve, store, faults);
-                        return new GameResult(GameEnd.Won, bm.startAchieve, moves, now, faults, boostersUsed);
+                        // The winning move ended where the bonus time began.
+                        longestMove = Math.Max(longestMove, (double.IsNaN(bonusStart) ? now : bonusStart) - moveStart);
+                        return End(GameEnd.Won, bm.startAchieve);
                     case GameBoardState.lose when Popup<LevelLoseScr>(bm, Defines.PrefabName.levelLose) is not null:
-                        return new GameResult(GameEnd.Lost, 0, moves, now, faults, boostersUsed);
+                        longestMove = Math.Max(longestMove, now - moveStart);
+                        return End(GameEnd.Lost, 0);
                 }
             }
         }
@@ -134,8 +144,11 @@ public sealed class GameSimulator(IContentSource content)
         GameResult Fault(string text)
         {
             faults.Add(text);
-            return new GameResult(GameEnd.Fault, 0, moves, host.Time.UnscaledTimeAsDouble, faults, boostersUsed);
+            return End(GameEnd.Fault, 0);
         }
+
+        GameResult End(GameEnd end, int stars) =>
+            new(end, stars, moves, host.Time.UnscaledTimeAsDouble, faults, boostersUsed, Math.Round(longestMove, 3));
     }
 
     // A popup that waits for the player is not a move that failed to settle.

@@ -116,6 +116,7 @@ public sealed class SimulateCommand : IForgeCommand
     private sealed class Tally
     {
         public int Games, Wins, Losses, MoveLimits, Stars, Moves, BoostersUsed;
+        public double LongestMove;
         public bool CountBoosters;
         public double Seconds;
         public readonly List<string> Faults = [];
@@ -125,6 +126,7 @@ public sealed class SimulateCommand : IForgeCommand
             Games++;
             Moves += result.Moves;
             BoostersUsed += result.BoostersUsed;
+            LongestMove = Math.Max(LongestMove, result.LongestMoveSeconds);
             Seconds += seconds;
             switch (result.End)
             {
@@ -147,6 +149,7 @@ public sealed class SimulateCommand : IForgeCommand
             Stars += other.Stars;
             Moves += other.Moves;
             BoostersUsed += other.BoostersUsed;
+            LongestMove = Math.Max(LongestMove, other.LongestMove);
             Seconds += other.Seconds;
             Faults.AddRange(other.Faults);
         }
@@ -162,6 +165,7 @@ public sealed class SimulateCommand : IForgeCommand
             json["averageStars"] = Games == 0 ? 0 : Math.Round((double)Stars / Games, 3);
             json["moves"] = Moves;
             if (CountBoosters) json["boostersUsed"] = BoostersUsed;
+            json["longestMoveSeconds"] = LongestMove;
             json["movesPerSecond"] = Seconds <= 0 ? 0 : Math.Round(Moves / Seconds, 1);
             json["faults"] = new JsonArray(Faults.Select(f => (JsonNode)f).ToArray());
             return json;

@@ -30,13 +30,14 @@ public sealed partial class CellOnBoard
     }
 
     /// <summary>Flies into the root cell of a booster being made; the last piece to arrive makes the booster.</summary>
-    public void StartMoveToDestCreateBooster(MatchedCreateBoosterData boosterData, Action<MatchedCreateBoosterData>? onDone)
+    /// <param name="pace">The share of the usual time the flight takes (a long cascade hurries).</param>
+    public void StartMoveToDestCreateBooster(MatchedCreateBoosterData boosterData, Action<MatchedCreateBoosterData>? onDone, float pace = 1f)
     {
         var start = transform.position;
         var dest = boosterData.rootCell?.transform.position ?? start;
         DeSelectMe();
         isMoveToDestComplete = false;
-        transform.transform.MoveTo(dest, config.createBoosterSpeed).OnComplete(() =>
+        transform.transform.MoveTo(dest, config.createBoosterSpeed * pace).OnComplete(() =>
         {
             transform.position = start;
             HideMe();
@@ -101,19 +102,24 @@ public sealed partial class CellOnBoard
 
     public Vector3 GetLastPosInPath() => lstPath.Count > 0 ? lstPath[^1].pos2 : transform.position;
 
-    public void StartFalldown()
+    /// <param name="pace">The share of the usual time the fall takes (a long cascade hurries).</param>
+    public void StartFalldown(float pace = 1f)
     {
         ShowMe();
-        StartMoveToDestFalldown(lstPath);
+        StartMoveToDestFalldown(lstPath, pace);
     }
+
+    // The share of the usual time the legs of the current path take.
+    private float pathPace = 1f;
 
     /// <summary>A one-leg fall from here, as shuffled tiles take to their new places.</summary>
     public void StartMoveToDestFalldown(Vector3 destPos) =>
         StartMoveToDestFalldown([NewLeg(transform.position, destPos, currentSortingOrder, 0, FallDownPathType.Default)]);
 
-    public void StartMoveToDestFalldown(List<Pos2Point> path)
+    public void StartMoveToDestFalldown(List<Pos2Point> path, float pace = 1f)
     {
         lstPath = path;
+        pathPace = pace;
         DeSelectMe();
         isMoveToDestComplete = false;
         PlayLeg(0);
@@ -128,8 +134,8 @@ public sealed partial class CellOnBoard
         var go = gameObject!;
         moveToDest ??= go.GetComponent<MoveToDest>() ?? go.AddComponent<MoveToDest>();
         moveToDest.Enabled = true;
-        moveToDest.StartMoveToDest(leg.pos2, config.falldownCellSpeed,
-            config.falldownDelayEachCell * leg.delayMultiplyBeforeMove, onLegArrived ??= OnLegArrived);
+        moveToDest.StartMoveToDest(leg.pos2, config.falldownCellSpeed / pathPace,
+            config.falldownDelayEachCell * leg.delayMultiplyBeforeMove * pathPace, onLegArrived ??= OnLegArrived);
     }
 
     // The mover stays on from leg to leg and goes off once the whole path is walked.

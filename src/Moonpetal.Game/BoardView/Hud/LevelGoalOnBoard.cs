@@ -14,7 +14,11 @@ public sealed class LevelGoalOnBoard : Behaviour
 
     public ImageMe? imgCellType;
     public Text? txtRemain;
+    /// <summary>What the rules still need: a piece counts the moment it is collected, whenever its icon lands.</summary>
     public int remainRequire;
+
+    /// <summary>What the slot shows: a piece counts when its icon lands here.</summary>
+    public int remainShown;
     public CellType cellType = CellType.notSet;
     public BgObstacleType bgObstacleType = BgObstacleType.notSet;
     public TileObstacleType tileObstacleType = TileObstacleType.notSet;
@@ -30,7 +34,7 @@ public sealed class LevelGoalOnBoard : Behaviour
     public void InitMe(LevelGoalData levelGoalData)
     {
         FindParts();
-        remainRequire = Math.Max(0, levelGoalData.require);
+        remainRequire = remainShown = Math.Max(0, levelGoalData.require);
         cellType = levelGoalData.cellType;
         bgObstacleType = levelGoalData.bgObstacleType;
         tileObstacleType = levelGoalData.tileObstacleType;
@@ -38,15 +42,19 @@ public sealed class LevelGoalOnBoard : Behaviour
         UpdateCurrentSpriteUI();
     }
 
+    /// <summary>Pieces collected: the rules count them now, so nothing of the game waits on a flight.</summary>
+    public void ClaimTile(int numberTile) => remainRequire = Math.Max(0, remainRequire - numberTile);
+
+    /// <summary>Pieces whose icons have landed: the slot counts down.</summary>
     public void DeductTile(int numberTile)
     {
-        remainRequire = Math.Max(0, remainRequire - numberTile);
+        remainShown = Math.Max(0, remainShown - numberTile);
         ShowRemain();
     }
 
     private void ShowRemain()
     {
-        if (txtRemain is not null) txtRemain.Value = remainRequire.ToString(CultureInfo.InvariantCulture);
+        if (txtRemain is not null) txtRemain.Value = remainShown.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The tile's own sprite name, or the obstacle's for an obstacle goal.</summary>
