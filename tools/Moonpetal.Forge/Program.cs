@@ -29,6 +29,12 @@ public static class Program
             Console.Error.WriteLine($"forge {command.Name}: {e.Message}");
             return 1;
         }
+        catch (DirectoryNotFoundException e)
+        {
+            // Run from outside the repository: the content folder has to be named.
+            Console.Error.WriteLine($"forge {command.Name}: {e.Message} Give it with --content DIR.");
+            return 1;
+        }
     }
 
     public static IReadOnlyList<IForgeCommand> FindCommands() =>
