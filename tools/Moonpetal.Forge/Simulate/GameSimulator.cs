@@ -147,8 +147,11 @@ public sealed class GameSimulator(IContentSource content)
             return End(GameEnd.Fault, 0);
         }
 
-        GameResult End(GameEnd end, int stars) =>
-            new(end, stars, moves, host.Time.UnscaledTimeAsDouble, faults, boostersUsed, Math.Round(longestMove, 3));
+        GameResult End(GameEnd end, int stars)
+        {
+            CheckProfileInvariants(level, store, faults);
+            return new(end, stars, moves, host.Time.UnscaledTimeAsDouble, faults, boostersUsed, Math.Round(longestMove, 3));
+        }
     }
 
     // A popup that waits for the player is not a move that failed to settle.
@@ -182,6 +185,20 @@ public sealed class GameSimulator(IContentSource content)
     }
 
     // A win writes the level's stars and unlocks the next level in the store at once.
+    // Whatever happened in the game, the profile holds what a player can own: no debt, no
+    // impossible stars, progress no further back than where the game began.
+    private static void CheckProfileInvariants(int level, IKeyValueStore store, List<string> faults)
+    {
+        var gold = store.GetInt(UserData.goldKey, 0);
+        if (gold < 0) faults.Add(string.Create(CultureInfo.InvariantCulture, $"the profile holds {gold} gold"));
+        var stars = store.GetInt(UserData.MapNodeStarKey(level), 0);
+        if (stars is < 0 or > UserData.maxStarPerLevel) faults.Add(string.Create(CultureInfo.InvariantCulture, $"the profile holds {stars} stars for level {level}"));
+        var unlocked = store.GetInt(UserData.lastUnlockMapNodeKey, 0);
+        if (unlocked < level) faults.Add(string.Create(CultureInfo.InvariantCulture, $"the last unlocked level went back to {unlocked} from {level}"));
+        foreach (var type in (BoosterType[])[BoosterType.hammer, BoosterType.cross, BoosterType.rubik])
+            if (store.GetInt(UserData.boosterKeyPrefix + type, 0) < 0) faults.Add("the profile holds a negative count of " + type);
+    }
+
     private static void CheckProfileAfterWin(int level, int stars, IKeyValueStore store, List<string> faults)
     {
         var stored = store.GetInt(UserData.MapNodeStarKey(level), -1);
