@@ -15,8 +15,8 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(Directory.Exists(data.Path));
         var first = data.WriteCrash(Thrown(new InvalidOperationException("first failure")));
         data.WriteCrash(Thrown(new ArgumentException("second failure")));
-        var report = File.ReadAllText(first);
         Assert.Equal(data.CrashLogPath, first);
+        var report = File.ReadAllText(data.CrashLogPath);
         Assert.Contains("first failure", report);
         Assert.Contains("second failure", report);
         Assert.Contains(nameof(Thrown), report);
@@ -29,6 +29,21 @@ public sealed class DataFolderTests : IDisposable
         File.WriteAllText(file, "");
         var e = Assert.Throws<IOException>(() => DataFolder.Open(file));
         Assert.Contains("is a file", e.Message);
+    }
+
+    [Fact]
+    public void A_crash_report_that_cannot_be_written_is_never_named()
+    {
+        var data = DataFolder.Open(root);
+        // A folder in the log's place cannot be appended to, even by root.
+        Directory.CreateDirectory(data.CrashLogPath);
+        var e = Thrown(new InvalidOperationException("the board fell over"));
+
+        Assert.Null(data.WriteCrash(e));
+        var lines = CrashText.Lines(null, e);
+        Assert.Contains("the board fell over", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("report was written") || l.Contains(DataFolder.CrashLogName));
+        Assert.Contains(data.CrashLogPath, CrashText.Lines(data.CrashLogPath, e));
     }
 
     private static Exception Thrown(Exception e)
