@@ -14,6 +14,9 @@ namespace Moonpetal.Desktop;
 
 public static class Program
 {
+    public const int AlreadyRunning = 3;
+    public const int DataFolderUnusable = 4;
+
     public static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -30,54 +33,64 @@ public static class Program
             return 0;
         }
 
-        DataFolder data;
-        try
-        {
-            data = DataFolder.Open(options.DataDir);
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-
-        // One game per data folder: a second one would fight the first over the profile.
-        using var instance = SingleInstanceLock.TryAcquire(data.Path);
-        if (instance is null)
-        {
-            Console.Error.WriteLine(SingleInstanceLock.AlreadyRunningMessage);
-            return TellAlreadyRunning(options, data);
-        }
-
+        // Before anything touches the folder, so no failure of start-up ends in a bare stack trace.
+        DataFolder? crashFolder = null;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) CrashText.TellConsole(data.WriteCrash(ex));
+            if (e.ExceptionObject is Exception ex) CrashText.TellConsole(crashFolder?.WriteCrash(ex), ex);
         };
+
+        Startup startup;
         try
         {
-            using var store = SqliteKeyValueStore.OpenInFolder(data.Path);
-            var host = CreateHost(options, data, store);
-            // The store opened before any host could hear it: say now what it had to repair.
-            if (store.RecoveryNotice is not null) host.Logger.Write(LogLevel.Error, store.RecoveryNotice);
-            if (options.Language is { } language && !LocalizationManager.StorePreference(language))
-            {
-                Console.Error.WriteLine($"--language: '{language}' is not a language name (for example English, French, German or Spanish).");
-                return 2;
-            }
-            if (options.Ads is { } ads && !LocalAdService.StoreMode(host.Store, ads))
-            {
-                Console.Error.WriteLine($"--ads: '{ads}' is not an ads setting (on, off or fail).");
-                return 2;
-            }
-            using var game = new MoonpetalGame(options, data, host, StartScene);
-            game.Run();
-            return game.ExitCode;
+            startup = Startup.Open(options.DataDir);
         }
-        // Start-up failures (no graphics, no content) come before the window can show anything.
-        catch (Exception e)
+        catch (DataFolderUnusableException e)
         {
-            CrashText.TellConsole(data.WriteCrash(e));
-            return 1;
+            Console.Error.WriteLine(e.Message);
+            TellInWindow(options, DataFolder.At(e.Folder), e.Message);
+            return DataFolderUnusable;
+        }
+        using (startup)
+        {
+            var data = startup.Data;
+            crashFolder = data;
+            // One game per data folder: a second one would fight the first over the profile.
+            if (startup.Store is not { } store)
+            {
+                Console.Error.WriteLine(SingleInstanceLock.AlreadyRunningMessage);
+                TellInWindow(options, data, SingleInstanceLock.AlreadyRunningMessage);
+                return AlreadyRunning;
+            }
+            try
+            {
+                var host = CreateHost(options, data, store);
+                startup.HandNoticesTo(host);
+                if (options.Language is { } language && !LocalizationManager.StorePreference(language))
+                {
+                    Console.Error.WriteLine($"--language: '{language}' is not a language name (for example English, French, German or Spanish).");
+                    return 2;
+                }
+                if (options.Ads is { } ads && !LocalAdService.StoreMode(host.Store, ads))
+                {
+                    Console.Error.WriteLine($"--ads: '{ads}' is not an ads setting (on, off or fail).");
+                    return 2;
+                }
+                using var game = new MoonpetalGame(options, data, host, StartScene);
+                game.Run();
+                return game.ExitCode;
+            }
+            catch (Exception e) when (DataFolderUnusableException.Find(e, data.Path) is { } unusable)
+            {
+                Console.Error.WriteLine(unusable.Message);
+                return DataFolderUnusable;
+            }
+            // Start-up failures (no graphics, no content) come before the window can show anything.
+            catch (Exception e)
+            {
+                CrashText.TellConsole(data.WriteCrash(e), e);
+                return 1;
+            }
         }
     }
 
@@ -107,20 +120,19 @@ public static class Program
 
     private static void StartScene(GameHost host) => GameSetup.Start(host);
 
-    // The player gets a window that says so, on a throwaway store: the profile belongs to the running game.
-    private static int TellAlreadyRunning(DesktopOptions options, DataFolder data)
+    // A window that says it, on a throwaway store: the profile is another game's, or cannot be used.
+    private static void TellInWindow(DesktopOptions options, DataFolder data, string text)
     {
         try
         {
             var host = CreateHost(options, data, new MemoryKeyValueStore());
-            using var game = new MoonpetalGame(options, data, host,
-                h => NoticeScene.Start(h, MoonpetalGame.Title, SingleInstanceLock.AlreadyRunningMessage));
+            using var game = new MoonpetalGame(options, data, host, h => NoticeScene.Start(h, MoonpetalGame.Title, text));
             game.Run();
         }
+        // The console already has the message; without a display there is no window to show it in.
         catch (Exception e)
         {
-            CrashText.TellConsole(data.WriteCrash(e));
+            Console.Error.WriteLine("(No window could show this: " + e.Message + ")");
         }
-        return 3;
     }
 }

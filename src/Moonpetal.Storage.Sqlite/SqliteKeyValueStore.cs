@@ -33,6 +33,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private const int BusyTimeoutMs = 10_000;
 
+    // A lock held by another program at start-up is named after this wait rather than after the long one.
+    private const int OpenWaitMs = 2_000;
+
     private enum ValueKind : long { Int = 1, Float = 2, Text = 3 }
 
     private readonly record struct Entry(ValueKind Kind, int Int, float Float, string? Text);
@@ -49,7 +52,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
     /// <param name="path">The store file; its folder is created when missing.</param>
     /// <param name="clock">Local time for the name of a moved-aside file; the machine's clock when null.</param>
-    /// <exception cref="IOException">The store can neither be opened nor started afresh.</exception>
+    /// <exception cref="IOException">The store can neither be opened nor started afresh; a
+    /// <see cref="StorageUnavailableException"/> when it is read-only, held by another program
+    /// (waited for about two seconds) or on a full disk.</exception>
     public SqliteKeyValueStore(string path, IWallClock? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -72,7 +77,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            throw new IOException($"The player store \"{FilePath}\" cannot be opened: {e.Message}", e);
+            throw Failure(e, $"The player store \"{FilePath}\" cannot be opened: {e.Message}");
         }
 
         if (opened is null)
@@ -88,7 +93,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             catch (SqliteException e)
             {
-                throw new IOException($"A new player store cannot be started at \"{FilePath}\": {e.Message}", e);
+                throw Failure(e, $"A new player store cannot be started at \"{FilePath}\": {e.Message}");
             }
             if (opened is null)
                 throw new IOException($"A new player store cannot be started at \"{FilePath}\": {brokenReason}");
@@ -96,6 +101,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         connection = opened;
         upsert = connection.CreateCommand();
+        upsert.CommandTimeout = BusyTimeoutMs / 1000;
         upsert.CommandText =
             "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) "
             + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
@@ -200,7 +206,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             catch (SqliteException e)
             {
-                throw new IOException($"Could not save \"{key}\" to the player store \"{FilePath}\": {e.Message}", e);
+                throw Failure(e, $"Could not save \"{key}\" to the player store \"{FilePath}\": {e.Message}");
             }
             cache[key] = entry;
         }
@@ -221,8 +227,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // Without pooling, Dispose really closes the file: the lock goes and the WAL is folded in.
             Pooling = false,
-            // Microsoft.Data.Sqlite retries a busy statement for this long (seconds).
-            DefaultTimeout = BusyTimeoutMs / 1000,
+            // Microsoft.Data.Sqlite retries a busy statement for this long (seconds); writes get the long wait.
+            DefaultTimeout = OpenWaitMs / 1000,
         };
         var connection = new SqliteConnection(builder.ToString());
         try
@@ -231,9 +237,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             // Closing would otherwise fold the WAL into the file, or delete a WAL it cannot read:
             // a file moved aside must be kept exactly as it was found.
             SetCheckpointOnClose(connection, false);
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
+            Execute(connection, $"PRAGMA busy_timeout = {OpenWaitMs}");
             if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-                throw new IOException($"The player store \"{path}\" can only be read, so nothing could be saved.");
+                throw new StorageUnavailableException(StorageProblem.ReadOnly,
+                    $"The player store \"{path}\" can only be read, so nothing could be saved.");
 
             // Only reads until the file is known to be ours and sound.
             var problems = IntegrityProblems(connection);
@@ -255,6 +262,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
             string? loadProblem = Load(connection, into);
             if (loadProblem is not null) return Broken(connection, loadProblem);
+            // In WAL mode readers pass a writer: only taking the write lock shows another program holding it.
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "ROLLBACK");
+            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
             SetCheckpointOnClose(connection, true);
             return (connection, null);
         }
@@ -267,6 +278,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A SQLite failure as the player can act on it: in use, read-only, disk full, or else plain.</summary>
+    private static IOException Failure(SqliteException e, string message)
+    {
+        StorageProblem? problem = (e.SqliteErrorCode & 0xFF) switch
+        {
+            5 or 6 => StorageProblem.InUse, // SQLITE_BUSY, SQLITE_LOCKED
+            8 => StorageProblem.ReadOnly,   // SQLITE_READONLY
+            13 => StorageProblem.DiskFull,  // SQLITE_FULL
+            _ => null,
+        };
+        return problem is { } p ? new StorageUnavailableException(p, message, e) : new IOException(message, e);
     }
 
     private static (SqliteConnection?, string?) Broken(SqliteConnection connection, string reason)

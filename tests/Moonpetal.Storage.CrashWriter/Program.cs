@@ -2,10 +2,11 @@ using System.Globalization;
 using Moonpetal.Storage.Sqlite;
 
 // A child process for the storage tests, which kill it at random moments.
-//   write STORE START PREFIX
+//   write STORE START PREFIX PAUSE_MS
 //                       writes keys (all starting with PREFIX) forever; "about I KEY KIND VALUE ;"
 //                       before each write and "done I ;" after it returned, so the parent knows
-//                       what must be on disk.
+//                       what must be on disk. It rests PAUSE_MS after each write: SQLite's busy
+//                       wait polls, so a writer that never rests can starve another past its timeout.
 //   hold-lock FOLDER    takes the folder's single-instance lock, says "held" or "refused",
 //                       then waits for standard input to close.
 // Every line ends with " ;" so the parent can tell a whole line from one cut by the kill.
@@ -14,9 +15,10 @@ Console.OutputEncoding = System.Text.Encoding.UTF8;
 var output = Console.Out;
 switch (args)
 {
-    case ["write", var path, var startText, var prefix]:
+    case ["write", var path, var startText, var prefix, var pauseText]:
     {
         var start = long.Parse(startText, CultureInfo.InvariantCulture);
+        var pause = int.Parse(pauseText, CultureInfo.InvariantCulture);
         using var store = new SqliteKeyValueStore(path);
         output.WriteLine(store.RecoveryNotice is null ? "open ;" : $"recovered {store.RecoveryNotice} ;");
         for (var i = start; i < start + 10_000_000; i++)
@@ -44,6 +46,7 @@ switch (args)
                 default: store.SetString(key, value); break;
             }
             output.WriteLine($"done {i} ;");
+            if (pause > 0) Thread.Sleep(pause);
         }
         return 0;
     }
@@ -55,6 +58,6 @@ switch (args)
         return 0;
     }
     default:
-        Console.Error.WriteLine("usage: CrashWriter write STORE START PREFIX | hold-lock FOLDER");
+        Console.Error.WriteLine("usage: CrashWriter write STORE START PREFIX PAUSE_MS | hold-lock FOLDER");
         return 2;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Moonpetal.Engine.Storage;
+using Moonpetal.Storage.Sqlite;
 
 namespace Moonpetal.Desktop.Hosting;
 
@@ -25,38 +26,52 @@ public sealed class DataFolder : IPlayerFiles
     public string ErrorLogPath => System.IO.Path.Combine(Path, ErrorLogName);
     public string CrashLogPath => System.IO.Path.Combine(Path, CrashLogName);
 
-    /// <summary>The folder given, or the player's own; created when missing.</summary>
-    /// <exception cref="IOException">The folder cannot be created or is a file.</exception>
+    /// <summary>The full path of the folder given, or of the player's own.</summary>
+    public static string Resolve(string? path) => System.IO.Path.GetFullPath(path ?? System.IO.Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        AppFolderName));
+
+    /// <summary>The folder at <paramref name="path"/> as it is, untouched: writing there may fail, and is then only reported.</summary>
+    public static DataFolder At(string path) => new(Resolve(path));
+
+    /// <summary>The folder given, or the player's own; created when missing and checked for writing.</summary>
+    /// <exception cref="IOException">The folder cannot be created, is a file or cannot be written
+    /// (a <see cref="StorageUnavailableException"/> when read-only or on a full disk).</exception>
     public static DataFolder Open(string? path)
     {
-        var full = System.IO.Path.GetFullPath(path ?? System.IO.Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
-            AppFolderName));
+        var full = Resolve(path);
         if (File.Exists(full)) throw new IOException($"The data folder {full} is a file.");
         try
         {
             Directory.CreateDirectory(full);
+            // Permissions, read-only disks and full disks all show in one small real write.
+            using var probe = new FileStream(System.IO.Path.Combine(full, ".write-check"), FileMode.Create, FileAccess.Write,
+                FileShare.None, 1, FileOptions.DeleteOnClose);
+            probe.WriteByte(0);
+            probe.Flush(flushToDisk: true);
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"The data folder {full} cannot be created: {e.Message}", e);
+            var message = $"The data folder {full} cannot be written: {e.Message}";
+            throw StorageUnavailableException.ProblemOf(e) is { } problem
+                ? new StorageUnavailableException(problem, message, e)
+                : new IOException(message, e);
         }
         return new DataFolder(full);
     }
 
     /// <summary>Appends a line to the error log; a log that cannot be written is not worth a crash.</summary>
-    public void AppendError(string text) => AppendQuietly(ErrorLogPath, Stamp() + " " + text + Environment.NewLine);
+    public void AppendError(string text) => _ = AppendQuietly(ErrorLogPath, Stamp() + " " + text + Environment.NewLine);
 
-    /// <summary>Appends a crash report (time, exception with its stack) and returns the log's path.</summary>
-    public string WriteCrash(Exception exception)
+    /// <summary>Appends a crash report (time, exception with its stack); the log's path, or null when it could not be written.</summary>
+    public string? WriteCrash(Exception exception)
     {
         var report = new StringBuilder()
             .Append(Stamp()).Append(" Moonpetal Quest stopped after an unexpected error.").AppendLine()
             .Append(".NET ").Append(Environment.Version).Append(", ").Append(System.Runtime.InteropServices.RuntimeInformation.OSDescription).AppendLine()
             .Append(exception).AppendLine()
             .AppendLine();
-        AppendQuietly(CrashLogPath, report.ToString());
-        return CrashLogPath;
+        return AppendQuietly(CrashLogPath, report.ToString()) ? CrashLogPath : null;
     }
 
     /// <summary>Appends to a game file of the folder; a name with a folder in it is refused.</summary>
@@ -80,14 +95,20 @@ public sealed class DataFolder : IPlayerFiles
         }
     }
 
-    private void AppendQuietly(string file, string text)
+    // The host's own reports: a failure is told on the console, and the caller hears whether it was written.
+    private bool AppendQuietly(string file, string text)
     {
         lock (gate)
         {
-            try { File.AppendAllText(file, text); }
+            try
+            {
+                File.AppendAllText(file, text);
+                return true;
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("Cannot write " + file + ": " + e.Message);
+                return false;
             }
         }
     }

@@ -219,10 +219,20 @@ public sealed class MoonpetalGame : XnaGame
 
     private void Crash(Exception e)
     {
-        var path = data.WriteCrash(e);
-        ExitCode = 1;
-        crashMessage = CrashText.Lines(path);
-        CrashText.TellConsole(path);
+        if (DataFolderUnusableException.Find(e, data.Path) is { } unusable)
+        {
+            // Not a fault of the game: the player is told what to mend, with no report to send.
+            ExitCode = Program.DataFolderUnusable;
+            crashMessage = [.. unusable.Message.Split(Environment.NewLine), "Press Escape to close."];
+            Console.Error.WriteLine(unusable.Message);
+        }
+        else
+        {
+            var path = data.WriteCrash(e);
+            ExitCode = 1;
+            crashMessage = CrashText.Lines(path, e);
+            CrashText.TellConsole(path, e);
+        }
         // A run without a player has no one to read the message.
         if (options.ScreenshotFile is not null) Exit();
     }
@@ -261,17 +271,19 @@ public sealed class MoonpetalGame : XnaGame
     }
 }
 
-/// <summary>What the player is told after a crash.</summary>
+/// <summary>What the player is told after a crash; the report is named only when it was written.</summary>
 public static class CrashText
 {
-    public static string[] Lines(string reportPath) =>
-    [
-        "Moonpetal Quest ran into an unexpected problem and has to stop.",
-        "A report was written to:",
-        reportPath,
-        "Press Escape to close.",
-    ];
+    private const string Stopped = "Moonpetal Quest ran into an unexpected problem and has to stop.";
 
-    public static void TellConsole(string reportPath) =>
-        Console.Error.WriteLine("Moonpetal Quest ran into an unexpected problem and has to stop. A report was written to " + reportPath);
+    /// <param name="reportPath">The crash report, or null when none could be written.</param>
+    public static string[] Lines(string? reportPath, Exception e) => reportPath is null
+        ? [Stopped, e.Message, "No report could be written.", "Press Escape to close."]
+        : [Stopped, "A report was written to:", reportPath, "Press Escape to close."];
+
+    /// <param name="reportPath">The crash report, or null when none could be written.</param>
+    public static void TellConsole(string? reportPath, Exception e) =>
+        Console.Error.WriteLine(reportPath is null
+            ? $"{Stopped} ({e.Message}) No report could be written."
+            : $"{Stopped} A report was written to {reportPath}");
 }

@@ -15,8 +15,8 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(Directory.Exists(data.Path));
         var first = data.WriteCrash(Thrown(new InvalidOperationException("first failure")));
         data.WriteCrash(Thrown(new ArgumentException("second failure")));
-        var report = File.ReadAllText(first);
         Assert.Equal(data.CrashLogPath, first);
+        var report = File.ReadAllText(data.CrashLogPath);
         Assert.Contains("first failure", report);
         Assert.Contains("second failure", report);
         Assert.Contains(nameof(Thrown), report);
@@ -56,6 +56,21 @@ public sealed class DataFolderTests : IDisposable
         var data = DataFolder.Open(Path.Combine(root, "data"));
         Assert.Throws<IOException>(() => data.Append(name, "x"));
         Assert.Empty(Directory.GetFiles(root, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_crash_report_that_cannot_be_written_is_never_named()
+    {
+        var data = DataFolder.Open(root);
+        // A folder in the log's place cannot be appended to, even by root.
+        Directory.CreateDirectory(data.CrashLogPath);
+        var e = Thrown(new InvalidOperationException("the board fell over"));
+
+        Assert.Null(data.WriteCrash(e));
+        var lines = CrashText.Lines(null, e);
+        Assert.Contains("the board fell over", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("report was written") || l.Contains(DataFolder.CrashLogName));
+        Assert.Contains(data.CrashLogPath, CrashText.Lines(data.CrashLogPath, e));
     }
 
     private static Exception Thrown(Exception e)

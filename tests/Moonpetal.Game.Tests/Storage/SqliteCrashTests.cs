@@ -30,8 +30,11 @@ public sealed class SqliteCrashTests : IDisposable
         {
             var context = $"round {round} (seed {Seed})";
             // Numbers, and so values, never repeat between rounds: an old value cannot pass for a new one.
-            var children = Prefixes.Take(round % 2 + 1)
-                .Select(prefix => StorageChild.Write(path, round * 1_000_000L, prefix)).ToArray();
+            // Two writers rest a millisecond between writes: SQLite's busy wait polls, and a writer that
+            // takes the lock again at once can starve the other past its 10 s timeout ("database is locked").
+            var shared = round % 2 == 1;
+            var children = Prefixes.Take(shared ? 2 : 1)
+                .Select(prefix => StorageChild.Write(path, round * 1_000_000L, prefix, shared ? 1 : 0)).ToArray();
             var inFlight = new List<Written>();
             try
             {

@@ -68,9 +68,10 @@ public sealed class StorageChild : IDisposable
         });
     }
 
-    /// <summary>A writer of numbered keys that all begin with <paramref name="prefix"/>.</summary>
-    public static StorageChild Write(string storePath, long start, string prefix) =>
-        new("write", storePath, start.ToString(System.Globalization.CultureInfo.InvariantCulture), prefix);
+    /// <summary>A writer of numbered keys that all begin with <paramref name="prefix"/>, resting <paramref name="pauseMs"/> after each.</summary>
+    public static StorageChild Write(string storePath, long start, string prefix, int pauseMs = 0) =>
+        new("write", storePath, start.ToString(System.Globalization.CultureInfo.InvariantCulture), prefix,
+            pauseMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public static StorageChild HoldLock(string folder) => new("hold-lock", folder);
 

@@ -69,7 +69,8 @@ public sealed class MapManaagerScr : Behaviour
         AudioManager.me.PlayMapMusic();
         BuildNodes();
         StartCoroutine(TurnTableCountDown());
-        ProcessDailyBonus();
+        // A damaged profile was replaced at start-up: the player hears of it before any gift.
+        StoreRecoveryNotice.ShowOnce(canvasPopup, ProcessDailyBonus);
     }
 
     /// <summary>Camera size for the screen's shape; the content starts at the bottom of the map.</summary>
