@@ -125,7 +125,7 @@ public sealed class LevelsCommandTests : IDisposable
         WriteFile("5.txt", SmallLevel.Replace("\"goal\"", "\"teleport\": [{\"fromBoard\": 1, \"fromRow\": 1, \"fromCol\": 0, \"toBoard\": 1, \"toRow\": 5, \"toCol\": 0}], \"goal\""));
         WriteFile("6.txt", SmallLevel.Replace("\"startAtRow\": 0", "\"startAtRow\": 8"));
         WriteFile("7.txt", "{\"boards\": " + new string('[', 200) + new string(']', 200) + "}");
-        WriteFile("8.txt", "{\"pad\": \"" + new string(' ', LevelFile.MaxTextLength) + "\"}");
+        WriteFile("8.txt", "{\"pad\": \"" + new string(' ', LevelFile.MaxBytes) + "\"}");
         WriteFile("9.txt", [0x7B, 0xFF, 0xFE, 0x7D]);
         WriteFile("notes.md", "not a level");
         return new()
