@@ -262,12 +262,13 @@ public static class LevelValidator
             if (Object(node, where, "a teleport") is not { } teleport) return null;
             var from = new Spot(Int(teleport, "fromBoard", where), Int(teleport, "fromRow", where), Int(teleport, "fromCol", where));
             var to = new Spot(Int(teleport, "toBoard", where), Int(teleport, "toRow", where), Int(teleport, "toCol", where));
-            End("from", from.Board, from.R, from.C);
-            End("to", to.Board, to.R, to.C);
+            End("from", from);
+            End("to", to);
             return new(from, to);
 
-            void End(string end, int board, int r, int c)
+            void End(string end, Spot spot)
             {
+                var (board, r, c) = spot;
                 if (board < 1 || board > shapes.Count)
                 {
                     Add(where, $"{end} board {board} does not exist (the level has {shapes.Count} board{(shapes.Count == 1 ? "" : "s")})");
