@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Moonpetal.Engine.Resources;
 
 /// <summary>Where text and binary resources are read from, by resource path ("Data/Levels/3").</summary>
@@ -5,6 +7,14 @@ public interface IContentSource
 {
     /// <summary>The text of the resource, or null when there is none.</summary>
     string? ReadText(string path);
+
+    /// <summary>
+    /// The bytes of a text resource as a stream for the caller to read and dispose, or null when
+    /// there is none. A reader that must bound how much it takes uses this instead of
+    /// <see cref="ReadText"/>, which reads the whole resource whatever its size.
+    /// </summary>
+    Stream? OpenText(string path) =>
+        ReadText(path) is { } text ? new MemoryStream(Encoding.UTF8.GetBytes(text), writable: false) : null;
 
     /// <summary>The bytes of a file under the content root ("Atlas/AtlasBoard.png"), or null.</summary>
     byte[]? ReadBytes(string relativeFile);
@@ -29,6 +39,12 @@ public sealed class FileContentSource(string root) : IContentSource
     {
         var file = Resolve(path);
         return file is null ? null : File.ReadAllText(file);
+    }
+
+    public Stream? OpenText(string path)
+    {
+        var file = Resolve(path);
+        return file is null ? null : File.OpenRead(file);
     }
 
     public byte[]? ReadBytes(string relativeFile)
@@ -81,12 +97,15 @@ public sealed class FileContentSource(string root) : IContentSource
 /// <summary>Resources held in memory, for tests that bring their own level files.</summary>
 public sealed class MemoryContentSource : IContentSource
 {
-    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    // Texts are kept as their bytes, so a test can also bring bytes that are not UTF-8.
+    private readonly Dictionary<string, byte[]> texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
 
-    public MemoryContentSource AddText(string path, string text) { texts[path] = text; return this; }
+    public MemoryContentSource AddText(string path, string text) => AddText(path, Encoding.UTF8.GetBytes(text));
+    public MemoryContentSource AddText(string path, byte[] bytes) { texts[path] = bytes; return this; }
     public MemoryContentSource AddBytes(string file, byte[] bytes) { files[file] = bytes; return this; }
 
-    public string? ReadText(string path) => texts.GetValueOrDefault(path);
+    public string? ReadText(string path) => texts.TryGetValue(path, out var bytes) ? Encoding.UTF8.GetString(bytes) : null;
+    public Stream? OpenText(string path) => texts.TryGetValue(path, out var bytes) ? new MemoryStream(bytes, writable: false) : null;
     public byte[]? ReadBytes(string relativeFile) => files.GetValueOrDefault(relativeFile);
 }

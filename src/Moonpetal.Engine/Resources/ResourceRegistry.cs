@@ -59,6 +59,12 @@ public sealed class ResourceRegistry
         return text;
     }
 
+    /// <summary>
+    /// The bytes of a text resource as a stream to read and dispose, or null when there is none.
+    /// Not cached: it is for readers that bound how much they take, which a cached whole text cannot.
+    /// </summary>
+    public Stream? OpenText(string path) => content.OpenText(path);
+
     /// <summary>Loads a template over a few frames; the request holds null when there is none.</summary>
     public ResourceRequest LoadAsync(string path)
     {

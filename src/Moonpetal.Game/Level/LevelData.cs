@@ -23,26 +23,29 @@ public sealed class LevelData
     public int magicChargePointPerTile;
 
     /// <summary>
-    /// Loads the level file "Data/Levels/N" from the current host's resources. A missing or broken
-    /// file leaves the level empty (no boards) and is logged; the result says what is wrong.
+    /// Loads the level file "Data/Levels/N" from the current host's resources, reading no more of
+    /// it than <see cref="LevelFile.MaxBytes"/> + 1 bytes. A missing or broken file leaves the level
+    /// empty (no boards) and is logged; the result says what is wrong.
     /// </summary>
     public LevelLoadResult LoadLevel(int level)
     {
         Clear();
         var number = level.ToString(CultureInfo.InvariantCulture);
-        string? text;
+        string text;
         try
         {
-            text = GameHost.Current.Resources.LoadText(Defines.levelPath + number);
+            using var stream = GameHost.Current.Resources.OpenText(Defines.levelPath + number);
+            if (stream is null)
+            {
+                Log.Error("Can not load level:" + number);
+                return LevelLoadResult.Failed(level, [new(LevelFault.Missing, "", $"there is no level file \"{Defines.levelPath}{number}\"")]);
+            }
+            if (!LevelFile.TryReadText(stream, out var read, out var problem)) return Fail(level, [problem]);
+            text = read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Fail(level, [new(LevelFault.Unreadable, "", $"the level file cannot be read: {e.Message}")]);
-        }
-        if (text is null)
-        {
-            Log.Error("Can not load level:" + number);
-            return LevelLoadResult.Failed(level, [new(LevelFault.Missing, "", $"there is no level file \"{Defines.levelPath}{number}\"")]);
         }
         return LoadLevelText(level, text);
     }

@@ -10,6 +10,8 @@ public enum LevelFault
     Unreadable,
     /// <summary>The text is far longer than any level.</summary>
     TooLarge,
+    /// <summary>The bytes are not UTF-8 text (levels are read strictly, by the game and the tools alike).</summary>
+    NotUtf8,
     /// <summary>The text carries the envelope's marker but its body cannot be unwrapped.</summary>
     NotUnwrappable,
     /// <summary>The unwrapped text is not JSON, or not a JSON object.</summary>

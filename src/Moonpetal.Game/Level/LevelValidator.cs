@@ -16,6 +16,12 @@ public static class LevelValidator
     /// <summary>The goal slots the board shows; a goal without a slot could never be counted.</summary>
     public const int MaxGoals = 4;
 
+    /// <summary>The most moves a level gives, and the most extra moves a tile gives; the move counter shows three digits.</summary>
+    public const int MaxMoves = 999;
+
+    /// <summary>Random tiles need this many colours: with fewer, every refill matches and the fall never settles.</summary>
+    public const int MinColours = 3;
+
     public static List<LevelProblem> Validate(JsonNode? root)
     {
         var walker = new Walker();
@@ -31,7 +37,7 @@ public static class LevelValidator
         public int TypeAt(int r, int c) => types[r][c];
 
         public int Rows => rowLengths.Length;
-        public int Cols => rowLengths.Length == 0 ? 0 : rowLengths.Max();
+        public int Cols { get; } = rowLengths.Length == 0 ? 0 : rowLengths.Max();
 
         public bool Contains(int r, int c) => r >= 0 && r < rowLengths.Length && c >= 0 && c < rowLengths[r];
 
@@ -39,6 +45,14 @@ public static class LevelValidator
 
         public string Size => $"{Rows} rows × {Cols} columns";
     }
+
+    /// <summary>A position on a numbered board; its text is how refusals name it.</summary>
+    private readonly record struct Spot(int Board, int R, int C)
+    {
+        public override string ToString() => $"(board {Board}, row {R}, col {C})";
+    }
+
+    private sealed record TeleportEnds(Spot From, Spot To);
 
     private sealed class Walker
     {
@@ -61,13 +75,14 @@ public static class LevelValidator
             var shapes = new List<BoardShape?>();
             if (LevelJson.Count(boards) == 0) Add("", "the level has no boards (\"boards\" is empty or missing)");
             for (var i = 0; i < LevelJson.Count(boards); i++) shapes.Add(Board(boards![i], i + 1));
-            for (var i = 0; i < LevelJson.Count(teleports); i++) Teleport(teleports![i], i + 1, shapes);
+            var ends = new List<TeleportEnds?>();
+            for (var i = 0; i < LevelJson.Count(teleports); i++) ends.Add(Teleport(teleports![i], i + 1, shapes));
             for (var i = 0; i < LevelJson.Count(goals); i++) Goal(goals![i], i + 1);
             if (LevelJson.Count(goals) > MaxGoals)
                 Add("", $"the level has {LevelJson.Count(goals)} goals; the board shows at most {MaxGoals}");
 
             var move = Int(root, "move", "");
-            if (move < 1) Add("", $"\"move\" is {move}; a level needs at least 1 move");
+            if (move is < 1 or > MaxMoves) Add("", $"\"move\" is {move}; a level gives from 1 to {MaxMoves} moves");
             var s1 = Int(root, "score1Star", "");
             var s2 = Int(root, "score2Star", "");
             var s3 = Int(root, "score3Star", "");
@@ -78,6 +93,8 @@ public static class LevelValidator
                 var value = Int(root, key, "");
                 if (value < 0) Add("", $"\"{key}\" is {value}; it must not be negative");
             }
+            // Loops are looked for on a sound level only: they need every board and teleport end in place.
+            if (problems.Count == 0) TeleportLoops(ends, shapes);
         }
 
         private BoardShape? Board(JsonNode? node, int number)
@@ -149,7 +166,8 @@ public static class LevelValidator
                     Catalogue<BoosterType>(cell, "bt", cellWhere, "a booster type");
                     Catalogue<BgObstacleType>(cell, "bgot", cellWhere, "an obstacle under a tile");
                     Catalogue<TileObstacleType>(cell, "tot", cellWhere, "an obstacle over a tile");
-                    NotNegative(cell, "adt", cellWhere);
+                    var adt = Int(cell, "adt", cellWhere);
+                    if (adt is < 0 or > MaxMoves) Add(cellWhere, $"\"adt\" is {adt}; a tile gives from 0 to {MaxMoves} extra moves");
                     NotNegative(cell, "bcd", cellWhere);
                 }
             }
@@ -169,14 +187,17 @@ public static class LevelValidator
                 Add(where, $"startAtRow {startAtRow} and startAtCol {startAtCol} must not be negative");
                 fits = false;
             }
-            if (startAtRow + shape.Rows > ScreenRows)
+            // In long: a start near int.MaxValue must not wrap round to a place on the grid.
+            var rowEnd = (long)startAtRow + shape.Rows;
+            var colEnd = (long)startAtCol + shape.Cols;
+            if (rowEnd > ScreenRows)
             {
-                Add(where, $"startAtRow {startAtRow} + {shape.Rows} rows = {startAtRow + shape.Rows}, more than the {ScreenRows} rows of the screen grid");
+                Add(where, $"startAtRow {startAtRow} + {shape.Rows} rows = {rowEnd}, more than the {ScreenRows} rows of the screen grid");
                 fits = false;
             }
-            if (startAtCol + shape.Cols > ScreenCols)
+            if (colEnd > ScreenCols)
             {
-                Add(where, $"startAtCol {startAtCol} + {shape.Cols} columns = {startAtCol + shape.Cols}, more than the {ScreenCols} columns of the screen grid");
+                Add(where, $"startAtCol {startAtCol} + {shape.Cols} columns = {colEnd}, more than the {ScreenCols} columns of the screen grid");
                 fits = false;
             }
             if (!fits) return;
@@ -199,14 +220,17 @@ public static class LevelValidator
         private void AvailableColours(JsonObject board, string where, bool drawsColours)
         {
             var available = Array(board, "avalibleType", where);
+            var colours = new HashSet<int>();
             for (var i = 0; i < LevelJson.Count(available); i++)
             {
                 var node = available![i];
                 if (!LevelJson.TryAsInt(node, out var t) || t < (int)CellType.type01 || t > (int)CellType.type06)
                     Add(where, $"\"avalibleType\" element {i + 1} is {Describe(node)}; random tiles are drawn from the colours 1 to 6");
+                else colours.Add(t);
             }
-            if (LevelJson.Count(available) == 0 && drawsColours)
-                Add(where, "\"avalibleType\" is empty, but the board has random cells (\"t\": 0) or spawn positions that draw from it");
+            if (colours.Count < MinColours && drawsColours)
+                Add(where, $"\"avalibleType\" has {colours.Count} colour{(colours.Count == 1 ? "" : "s")}, but the board has random cells (\"t\": 0) or spawn positions, "
+                    + $"which need at least {MinColours}: with fewer every refill matches and the fall never settles");
         }
 
         private void Trays(JsonObject board, string where, BoardShape shape)
@@ -232,15 +256,19 @@ public static class LevelValidator
             }
         }
 
-        private void Teleport(JsonNode? node, int number, List<BoardShape?> shapes)
+        private TeleportEnds? Teleport(JsonNode? node, int number, List<BoardShape?> shapes)
         {
             var where = $"teleport {number}";
-            if (Object(node, where, "a teleport") is not { } teleport) return;
-            End("from", Int(teleport, "fromBoard", where), Int(teleport, "fromRow", where), Int(teleport, "fromCol", where));
-            End("to", Int(teleport, "toBoard", where), Int(teleport, "toRow", where), Int(teleport, "toCol", where));
+            if (Object(node, where, "a teleport") is not { } teleport) return null;
+            var from = new Spot(Int(teleport, "fromBoard", where), Int(teleport, "fromRow", where), Int(teleport, "fromCol", where));
+            var to = new Spot(Int(teleport, "toBoard", where), Int(teleport, "toRow", where), Int(teleport, "toCol", where));
+            End("from", from);
+            End("to", to);
+            return new(from, to);
 
-            void End(string end, int board, int r, int c)
+            void End(string end, Spot spot)
             {
+                var (board, r, c) = spot;
                 if (board < 1 || board > shapes.Count)
                 {
                     Add(where, $"{end} board {board} does not exist (the level has {shapes.Count} board{(shapes.Count == 1 ? "" : "s")})");
@@ -252,6 +280,67 @@ public static class LevelValidator
                 else if (shape.IsNouse(r, c))
                     Add(where, $"{end} (board {board}, row {r}, col {c}) is an unused position (200)");
             }
+        }
+
+        /// <summary>
+        /// Refuses every teleport whose exit can bring a tile back into its own entry. From an exit a
+        /// tile may reach any position below it in its column (walls, holes, blockers and entries
+        /// whose exit is full are cleared in play or got round by diagonal slides), and every entry
+        /// it reaches sends it on to that entry's exit.
+        /// </summary>
+        private void TeleportLoops(List<TeleportEnds?> ends, List<BoardShape?> shapes)
+        {
+            // The entries as the board reader marks them: in file order, a later exit mark clears an entry.
+            var entryOf = new Dictionary<Spot, int>();
+            for (var i = 0; i < ends.Count; i++)
+            {
+                if (ends[i] is not { } t) continue;
+                if (t.From == t.To)
+                {
+                    Add($"teleport {i + 1}", $"leads from {t.From} to itself; a teleport's exit is another position");
+                    continue;
+                }
+                entryOf[t.From] = i;
+                entryOf.Remove(t.To);
+            }
+            foreach (var (entry, index) in entryOf)
+            {
+                if (PathBack(entry, index, ends, shapes, entryOf) is not { } via) continue;
+                var through = via.Count switch
+                {
+                    0 => "",
+                    1 => $" through teleport {via[0] + 1}",
+                    _ => $" through teleports {string.Join(", ", via.Select(v => v + 1))}",
+                };
+                Add($"teleport {index + 1}", $"a tile that leaves its exit {ends[index]!.To} can fall back into its entry {entry}{through}, so the fall never settles");
+            }
+        }
+
+        /// <summary>The other teleports a tile passes on its way from this entry's exit back to it, or null when it cannot get back.</summary>
+        private static List<int>? PathBack(Spot entry, int index, List<TeleportEnds?> ends, List<BoardShape?> shapes, Dictionary<Spot, int> entryOf)
+        {
+            // Breadth first over teleports; each is queued once, so the search ends.
+            var cameFrom = new Dictionary<int, int> { [index] = -1 };
+            var queue = new Queue<int>([index]);
+            while (queue.TryDequeue(out var current))
+            {
+                var exit = ends[current]!.To;
+                var shape = shapes[exit.Board - 1]!;
+                for (var r = exit.R; r >= 0; r--)
+                {
+                    var below = exit with { R = r };
+                    if (!shape.Contains(r, exit.C) || !entryOf.TryGetValue(below, out var next)) continue;
+                    if (below == entry)
+                    {
+                        var via = new List<int>();
+                        for (var step = current; step != index; step = cameFrom[step]) via.Add(step);
+                        via.Reverse();
+                        return via;
+                    }
+                    if (cameFrom.TryAdd(next, current)) queue.Enqueue(next);
+                }
+            }
+            return null;
         }
 
         private void Goal(JsonNode? node, int number)
@@ -318,25 +407,26 @@ public static class LevelValidator
             JsonArray => "an array",
             JsonValue v => v.GetValueKind() switch
             {
-                JsonValueKind.String => $"the text {Shorten(v.ToJsonString())}",
-                JsonValueKind.Number => Shorten(v.ToJsonString()),
-                _ => v.ToJsonString(),
+                JsonValueKind.String => $"the text {Shorten(Raw(v))}",
+                _ => Shorten(Raw(v)),
             },
-            _ => node.ToJsonString(),
+            _ => "a value",
         };
+
+        // The value as the file spells it; decoding a string could fail on an escaped lone surrogate.
+        private static string Raw(JsonValue v) => v.TryGetValue<JsonElement>(out var e) ? e.GetRawText() : v.ToJsonString();
 
         private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
 
         /// <summary>The row length most rows share (row 0's on a tie), so one odd row is the one reported.</summary>
         private static int CommonLength(int[] lengths)
         {
-            int best = lengths[0], bestCount = 0;
-            foreach (var candidate in lengths)
-            {
-                var count = 0;
-                foreach (var l in lengths) if (l == candidate) count++;
-                if (count > bestCount) (best, bestCount) = (candidate, count);
-            }
+            // Counted in one pass: a huge file may list many thousands of rows.
+            var counts = new Dictionary<int, int>();
+            foreach (var l in lengths) counts[l] = counts.GetValueOrDefault(l) + 1;
+            int best = lengths[0], bestCount = counts[best];
+            foreach (var (length, count) in counts)
+                if (count > bestCount) (best, bestCount) = (length, count);
             return best;
         }
     }

@@ -3,6 +3,7 @@ using System.Text;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Levels;
 using Moonpetal.Game.Level;
@@ -125,8 +126,9 @@ public sealed class LevelsCommandTests : IDisposable
         WriteFile("5.txt", SmallLevel.Replace("\"goal\"", "\"teleport\": [{\"fromBoard\": 1, \"fromRow\": 1, \"fromCol\": 0, \"toBoard\": 1, \"toRow\": 5, \"toCol\": 0}], \"goal\""));
         WriteFile("6.txt", SmallLevel.Replace("\"startAtRow\": 0", "\"startAtRow\": 8"));
         WriteFile("7.txt", "{\"boards\": " + new string('[', 200) + new string(']', 200) + "}");
-        WriteFile("8.txt", "{\"pad\": \"" + new string(' ', LevelFile.MaxTextLength) + "\"}");
+        WriteFile("8.txt", "{\"pad\": \"" + new string(' ', LevelFile.MaxBytes) + "\"}");
         WriteFile("9.txt", [0x7B, 0xFF, 0xFE, 0x7D]);
+        WriteFile("10.txt", SmallLevel.Replace("\"startAtRow\": 0", "\"startAtRow\": 2147483647"));
         WriteFile("notes.md", "not a level");
         return new()
         {
@@ -137,7 +139,8 @@ public sealed class LevelsCommandTests : IDisposable
             ["level 6 (6.txt): "] = "board 1: startAtRow 8 + 2 rows = 10, more than the 9 rows of the screen grid",
             ["level 7 (7.txt): "] = "nests deeper",
             ["level 8 (8.txt): "] = "more than any level",
-            ["level 9 (9.txt): "] = "not UTF-8 text",
+            ["level 9 (9.txt): "] = "the level is not UTF-8 text: byte 2 does not belong to a UTF-8 character",
+            ["level 10 (10.txt): "] = "board 1: startAtRow 2147483647 + 2 rows = 2147483649, more than the 9 rows of the screen grid",
         };
     }
 
@@ -153,7 +156,36 @@ public sealed class LevelsCommandTests : IDisposable
         foreach (var (where, fault) in expected)
             Assert.Contains(lines, l => l.StartsWith(where, StringComparison.Ordinal) && l.Contains(fault, StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("1.txt", StringComparison.Ordinal) || l.Contains("notes", StringComparison.Ordinal));
-        Assert.Equal($"checked 9 level files: {lines.Length - 1} problems in 8 files", lines[^1]);
+        Assert.Equal($"checked 10 level files: {lines.Length - 1} problems in 9 files", lines[^1]);
+    }
+
+    [Fact]
+    public void The_game_refuses_each_broken_file_with_the_words_of_the_tool()
+    {
+        WriteBrokenFolder();
+        var lines = Text(Run("validate", folder).Output).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        foreach (var file in Directory.EnumerateFiles(folder, "*.txt"))
+        {
+            var number = int.Parse(Path.GetFileNameWithoutExtension(file), System.Globalization.CultureInfo.InvariantCulture);
+            var where = $"level {number} ({number}.txt): ";
+            _ = new GameHost(new HostOptions { Content = new MemoryContentSource().AddText($"Data/Levels/{number}", File.ReadAllBytes(file)) });
+
+            var result = new LevelData().LoadLevel(number);
+
+            Assert.Equal(lines.Where(l => l.StartsWith(where, StringComparison.Ordinal)), result.Problems.Select(p => where + p));
+        }
+    }
+
+    [Fact]
+    public void An_endless_device_is_refused_after_the_size_limit_not_read_to_its_end()
+    {
+        var (exit, output, _) = Run("validate", "/dev/zero");
+        var unwrap = Assert.Throws<ForgeException>(() => Run("unwrap", "/dev/urandom"));
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith($"/dev/zero: the level is larger than {LevelFile.MaxBytes} bytes, more than any level\n", Text(output));
+        Assert.Equal($"/dev/urandom: the level is larger than {LevelFile.MaxBytes} bytes, more than any level", unwrap.Message);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class GravityTests
     [Fact]
     public void An_eight_row_column_drops_its_stack_three_rows_and_lets_in_three_new_tiles_one_after_another()
     {
-        var world = World(BoardText.Board(["1", "2", "1", "2", "1", "e", "e", "e"], avalibleType: "[3, 4]"));
+        var world = World(BoardText.Board(["1", "2", "1", "2", "1", "e", "e", "e"], avalibleType: "[3, 4, 5]"));
         var bm = world.Bm;
         var stack = Enumerable.Range(3, 5).Select(r => world.Cell(r, 0)).ToList();
         var empties = Enumerable.Range(0, 3).Select(r => world.Cell(r, 0)).ToList();
@@ -47,7 +47,7 @@ public class GravityTests
             Assert.Equal(above, leg.pos1);
             Assert.Equal(Pos(world, 5 + i, 0), leg.pos2);
             Assert.Equal(i, leg.delayMultiplyBeforeMove);
-            Assert.Contains(newTiles[i].cellType, (CellType[])[CellType.type03, CellType.type04]);
+            Assert.Contains(newTiles[i].cellType, (CellType[])[CellType.type03, CellType.type04, CellType.type05]);
         }
         Assert.Equal(GameBoardState.falldownAfterExplore, bm.gameBoardState);
 

@@ -27,7 +27,7 @@ public class LifecycleTests
     [Fact]
     public void An_unavoidable_start_match_survives_five_passes_and_explodes_when_the_task_closes()
     {
-        var world = new BoardWorld(BoardText.Level([BoardText.Board(["111"], avalibleType: "[1]")]));
+        var world = new BoardWorld(BoardText.Level([BoardText.Board(["111"], avalibleType: "[1]", spawn: false)]));
         Assert.Equal(5 * 3, world.Log.Count(e => e.Text == "===> CheckMatchWhenStart => has match"));
         world.ClosePopup(Defines.PrefabName.levelTask);
         Assert.True(world.RunUntilState(GameBoardState.exploringCell));

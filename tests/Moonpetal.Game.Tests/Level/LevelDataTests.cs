@@ -1,4 +1,8 @@
+using System.Diagnostics;
+using System.Text;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Resources;
 using Moonpetal.Game.Level;
 using static Moonpetal.Game.Tests.Level.LevelFixture;
 using Envelope = Moonpetal.Game.Level.Cryptor.SimpleEncryptDecrypt;
@@ -70,41 +74,67 @@ public class LevelDataTests
         Assert.Empty(level.boards);
     }
 
-    public static TheoryData<string, string, LevelFault, string> BrokenLevels() => new()
+    public static TheoryData<string, byte[], LevelFault, string> BrokenLevels() => new()
     {
-        { "corrupted body", "foZph12345e!!!x12345", LevelFault.NotUnwrappable, "cannot be unwrapped" },
-        { "wrapped text too short", "foZph123", LevelFault.NotUnwrappable, "too short" },
-        { "bad JSON", "{\"move\": 20, \"boards\": [", LevelFault.NotJson, "not valid JSON" },
-        { "empty text", "", LevelFault.NotJson, "not valid JSON" },
-        { "not an object", "[1, 2]", LevelFault.NotJson, "must be a JSON object" },
-        { "oversize", "{\"pad\": \"" + new string('x', LevelFile.MaxTextLength) + "\"}", LevelFault.TooLarge, "more than any level" },
-        { "too deep", "{\"boards\": " + new string('[', 5000) + new string(']', 5000) + "}", LevelFault.TooDeep, "nests deeper" },
-        { "ragged rows", LevelText([BoardText(3, 3).Replace("{\"c\": 2, \"t\": 0}]}, {\"r\": 0", "{\"c\": 2, \"t\": 0}, {\"c\": 3, \"t\": 0}]}, {\"r\": 0")]),
+        { "corrupted body", Utf8("foZph12345e!!!x12345"), LevelFault.NotUnwrappable, "cannot be unwrapped" },
+        { "wrapped text too short", Utf8("foZph123"), LevelFault.NotUnwrappable, "too short" },
+        { "bad JSON", Utf8("{\"move\": 20, \"boards\": ["), LevelFault.NotJson, "not valid JSON" },
+        { "empty text", Utf8(""), LevelFault.NotJson, "not valid JSON" },
+        { "not an object", Utf8("[1, 2]"), LevelFault.NotJson, "must be a JSON object" },
+        { "oversize", Utf8("{\"pad\": \"" + new string('x', LevelFile.MaxBytes) + "\"}"), LevelFault.TooLarge, "more than any level" },
+        { "too deep", Utf8("{\"boards\": " + new string('[', 5000) + new string(']', 5000) + "}"), LevelFault.TooDeep, "nests deeper" },
+        { "ragged rows", Utf8(LevelText([BoardText(3, 3).Replace("{\"c\": 2, \"t\": 0}]}, {\"r\": 0", "{\"c\": 2, \"t\": 0}, {\"c\": 3, \"t\": 0}]}, {\"r\": 0")])),
             LevelFault.Invalid, "board 1, row 1: has 4 cells where the other rows have 3" },
-        { "rows out of order", LevelText(["{\"avalibleType\": [1], \"cells\": [{\"r\": 0, \"cs\": [{\"c\": 0}]}, {\"r\": 1, \"cs\": [{\"c\": 0}]}]}"]),
+        { "rows out of order", Utf8(LevelText(["{\"avalibleType\": [1, 2, 3], \"cells\": [{\"r\": 0, \"cs\": [{\"c\": 0}]}, {\"r\": 1, \"cs\": [{\"c\": 0}]}]}"])),
             LevelFault.Invalid, "expected 0" },
-        { "outside the screen grid", LevelText([BoardText(5, 3, startAtRow: 5)]), LevelFault.Invalid, "more than the 9 rows of the screen grid" },
-        { "columns outside the screen grid", LevelText([BoardText(2, 10)]), LevelFault.Invalid, "more than the 9 columns" },
-        { "teleport to a missing position", LevelText([BoardText(3, 3)], teleport: """[{"fromBoard": 1, "fromRow": 2, "fromCol": 0, "toBoard": 1, "toRow": 3, "toCol": 0}]"""),
+        { "outside the screen grid", Utf8(LevelText([BoardText(5, 3, startAtRow: 5)])), LevelFault.Invalid, "more than the 9 rows of the screen grid" },
+        { "columns outside the screen grid", Utf8(LevelText([BoardText(2, 10)])), LevelFault.Invalid, "more than the 9 columns" },
+        { "teleport to a missing position", Utf8(LevelText([BoardText(3, 3)], teleport: """[{"fromBoard": 1, "fromRow": 2, "fromCol": 0, "toBoard": 1, "toRow": 3, "toCol": 0}]""")),
             LevelFault.Invalid, "teleport 1: to (board 1, row 3, col 0) is not a position of board 1" },
-        { "teleport to a missing board", LevelText([BoardText(3, 3)], teleport: """[{"fromBoard": 1, "fromRow": 2, "fromCol": 0, "toBoard": 2, "toRow": 0, "toCol": 0}]"""),
+        { "teleport to a missing board", Utf8(LevelText([BoardText(3, 3)], teleport: """[{"fromBoard": 1, "fromRow": 2, "fromCol": 0, "toBoard": 2, "toRow": 0, "toCol": 0}]""")),
             LevelFault.Invalid, "to board 2 does not exist" },
-        { "not a number", LevelText([BoardText(2, 2, (_, _) => "\"bt\": \"rocket\"")]), LevelFault.Invalid, "board 1, row 0, col 0: \"bt\" must be a whole number" },
-        { "a tray without positions", LevelText([BoardText(2, 2, tray: "[{\"node\": []}]")]), LevelFault.Invalid, "board 1, tray 1: lists no positions" },
-        { "a tray over tiles", LevelText([BoardText(2, 2, (r, c) => r == 0 && c == 0 ? "\"t\": 1601" : null, tray: "[{\"node\": [{\"r\": 0, \"c\": 0}, {\"r\": 1, \"c\": 0}]}]")]),
+        { "not a number", Utf8(LevelText([BoardText(2, 2, (_, _) => "\"bt\": \"rocket\"")])), LevelFault.Invalid, "board 1, row 0, col 0: \"bt\" must be a whole number" },
+        { "a tray without positions", Utf8(LevelText([BoardText(2, 2, tray: "[{\"node\": []}]")])), LevelFault.Invalid, "board 1, tray 1: lists no positions" },
+        { "a tray over tiles", Utf8(LevelText([BoardText(2, 2, (r, c) => r == 0 && c == 0 ? "\"t\": 1601" : null, tray: "[{\"node\": [{\"r\": 0, \"c\": 0}, {\"r\": 1, \"c\": 0}]}]")])),
             LevelFault.Invalid, "tray 1, node 2: (row 1, col 0) holds \"t\": 0, not a cake tray piece" },
-        { "more goals than the board shows", LevelText([BoardText(2, 2)], goal: "[" + string.Join(", ", Enumerable.Range(1, 5).Select(t => $"{{\"t\": {t}, \"require\": 1}}")) + "]"),
+        { "more goals than the board shows", Utf8(LevelText([BoardText(2, 2)], goal: "[" + string.Join(", ", Enumerable.Range(1, 5).Select(t => $"{{\"t\": {t}, \"require\": 1}}")) + "]")),
             LevelFault.Invalid, "the level has 5 goals; the board shows at most 4" },
-        { "cats with nowhere to leave", LevelText([BoardText(2, 2)], goal: "[{\"t\": 1002, \"require\": 2}]"), LevelFault.Invalid, "goal 1: asks for cats, but no cell" },
-        { "more balls than bottle layers", LevelText([BoardText(2, 2, (r, c) => r == 0 ? "\"t\": 1693" : null)], goal: "[{\"t\": 1691, \"require\": 5}]"),
+        { "cats with nowhere to leave", Utf8(LevelText([BoardText(2, 2)], goal: "[{\"t\": 1002, \"require\": 2}]")), LevelFault.Invalid, "goal 1: asks for cats, but no cell" },
+        { "more balls than bottle layers", Utf8(LevelText([BoardText(2, 2, (r, c) => r == 0 ? "\"t\": 1693" : null)], goal: "[{\"t\": 1691, \"require\": 5}]")),
             LevelFault.Invalid, "goal 1: asks for 5 bottle balls, but the white bottles of the level hold 4" },
+        { "a start that would wrap past the grid", Utf8(LevelText([BoardText(2, 2, startAtRow: int.MaxValue)])),
+            LevelFault.Invalid, "board 1: startAtRow 2147483647 + 2 rows = 2147483649, more than the 9 rows of the screen grid" },
+        { "a column start that would wrap past the grid", Utf8(LevelText([BoardText(2, 2, startAtCol: int.MaxValue)])),
+            LevelFault.Invalid, "board 1: startAtCol 2147483647 + 2 columns = 2147483649, more than the 9 columns of the screen grid" },
+        { "one colour for random tiles", Utf8(LevelText([BoardText(2, 2, avalibleType: "[1]")])),
+            LevelFault.Invalid, "board 1: \"avalibleType\" has 1 colour, but the board has random cells (\"t\": 0) or spawn positions, which need at least 3" },
+        { "two colours, one of them twice", Utf8(LevelText([BoardText(2, 2, (r, c) => r == 1 ? "\"t\": 4, \"spos\": 1" : "\"t\": 5", avalibleType: "[2, 2, 5]")])),
+            LevelFault.Invalid, "board 1: \"avalibleType\" has 2 colours" },
+        { "moves without end", Utf8(LevelText([BoardText(2, 2)], move: int.MaxValue)), LevelFault.Invalid, "\"move\" is 2147483647; a level gives from 1 to 999 moves" },
+        { "extra moves past the counter", Utf8(LevelText([BoardText(2, 2, (r, c) => r == 1 && c == 0 ? "\"adt\": 1000" : null)])),
+            LevelFault.Invalid, "board 1, row 1, col 0: \"adt\" is 1000; a tile gives from 0 to 999 extra moves" },
+        { "a teleport whose exit is above its entry", Utf8(LevelText([BoardText(2, 2, (r, c) => (r, c) switch { (1, 1) => "\"t\": 1201", (0, 0) => "\"t\": 1", _ => null })],
+            teleport: """[{"fromBoard": 1, "fromRow": 0, "fromCol": 0, "toBoard": 1, "toRow": 1, "toCol": 0}]""")),
+            LevelFault.Invalid, "teleport 1: a tile that leaves its exit (board 1, row 1, col 0) can fall back into its entry (board 1, row 0, col 0), so the fall never settles" },
+        { "teleports that hand a tile round two boards", Utf8(LevelText([BoardText(2, 2, startAtRow: 6), BoardText(2, 2)], teleport: """
+            [{"fromBoard": 1, "fromRow": 0, "fromCol": 1, "toBoard": 2, "toRow": 1, "toCol": 0},
+             {"fromBoard": 2, "fromRow": 0, "fromCol": 0, "toBoard": 1, "toRow": 1, "toCol": 1}]
+            """)),
+            LevelFault.Invalid, "teleport 1: a tile that leaves its exit (board 2, row 1, col 0) can fall back into its entry (board 1, row 0, col 1) through teleport 2" },
+        { "a teleport onto its own cell", Utf8(LevelText([BoardText(2, 2)], teleport: """[{"fromBoard": 1, "fromRow": 1, "fromCol": 1, "toBoard": 1, "toRow": 1, "toCol": 1}]""")),
+            LevelFault.Invalid, "teleport 1: leads from (board 1, row 1, col 1) to itself" },
+        { "a byte that is not UTF-8 in plain JSON", [.. Utf8("{\"move\": 20, \"note\": \""), 0xFF, .. Utf8("\"}")], LevelFault.NotUtf8, "the level is not UTF-8 text: byte 23 does not belong to a UTF-8 character" },
+        { "a UTF-8 character cut short at the end", [.. Utf8(LevelText([BoardText(2, 2)])), 0xE2, 0x82], LevelFault.NotUtf8, "is not UTF-8 text" },
     };
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 
     [Theory]
     [MemberData(nameof(BrokenLevels))]
-    public void A_broken_file_gives_one_error_naming_the_level_and_the_fault(string name, string text, LevelFault fault, string expected)
+    public void A_broken_file_gives_one_error_naming_the_level_and_the_fault(string name, byte[] file, LevelFault fault, string expected)
     {
-        var (_, log) = Host((7, LevelText([BoardText(2, 2)])), (8, text));
+        var (host, log) = Host((7, LevelText([BoardText(2, 2)])));
+        ((MemoryContentSource)host.Content).AddText("Data/Levels/8", file);
         var level = new LevelData();
         Assert.True(level.LoadLevel(7).Succeeded);
 
@@ -118,6 +148,107 @@ public class LevelDataTests
         // Nothing of the earlier level is left to be played by mistake.
         Assert.Empty(level.boards);
         Assert.Equal(0, level.remainMoves);
+    }
+
+    [Fact]
+    public void A_level_at_every_limit_loads()
+    {
+        var (_, _) = Host((5, LevelText(
+            [BoardText(2, 9, (r, c) => r == 1 && c == 8 ? "\"adt\": 999" : null, startAtRow: 7, avalibleType: "[6, 1, 6, 3]"), BoardText(7, 1, startAtCol: 8)],
+            // Exit below its entry in the same column, and an exit on a column without entries: a tile leaves and never comes back.
+            teleport: """
+            [{"fromBoard": 1, "fromRow": 1, "fromCol": 0, "toBoard": 1, "toRow": 0, "toCol": 0},
+             {"fromBoard": 1, "fromRow": 0, "fromCol": 1, "toBoard": 2, "toRow": 6, "toCol": 0}]
+            """,
+            move: 999)));
+
+        var result = new LevelData().LoadLevel(5);
+
+        Assert.True(result.Succeeded, result.Message);
+    }
+
+    [Fact]
+    public void An_endless_level_resource_is_read_one_byte_past_the_limit_and_no_further()
+    {
+        var endless = new EndlessContent();
+        _ = new GameHost(new HostOptions { Content = endless });
+
+        var result = new LevelData().LoadLevel(9);
+
+        Assert.Equal(LevelFault.TooLarge, result.Fault);
+        Assert.Equal($"Level 9: the level is larger than {LevelFile.MaxBytes} bytes, more than any level", result.Message);
+        Assert.Equal(LevelFile.MaxBytes + 1L, endless.Stream.Position);
+    }
+
+    [Fact]
+    public void A_text_handed_in_with_a_lone_surrogate_is_refused_as_not_unicode()
+    {
+        var (_, _) = Host();
+
+        var result = new LevelData().LoadLevelText(6, "{\"move\": 20, \"note\": \"\uD800\"}");
+
+        Assert.Equal(LevelFault.NotUtf8, result.Fault);
+        Assert.StartsWith("Level 6: the level is not valid Unicode text", result.Message);
+    }
+
+    // Just under the size limit, in the shapes that make a reader slow: many rows, keys, teleports or bad cells.
+    public static TheoryData<string, string> HugeLevels() => new()
+    {
+        { "rows", Fill("{\"boards\": [{\"cells\": [", i => $"{{\"r\": {i}, \"cs\": [{{\"c\": 0}}]}}", "]}]}") },
+        { "keys", Fill("{", i => $"\"k{i}\": {i}", "}") },
+        { "teleports", Fill("{\"boards\": [" + BoardText(2, 2) + "], \"teleport\": [", _ => "{\"fromBoard\": 1, \"toBoard\": 1, \"toRow\": 1}", "]}") },
+        { "bad cells", Fill("{\"boards\": [{\"cells\": [{\"r\": 0, \"cs\": [", i => $"{{\"c\": {i}, \"t\": \"x\", \"bt\": 1e999}}", "]}]}]}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeLevels))]
+    public void A_level_just_under_the_size_limit_is_judged_within_a_second(string shape, string text)
+    {
+        var (_, _) = Host();
+        var clock = Stopwatch.StartNew();
+
+        var result = new LevelData().LoadLevelText(1, text);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"{shape}: {clock.Elapsed}");
+        Assert.Equal(LevelFault.Invalid, result.Fault);
+    }
+
+    private static string Fill(string head, Func<int, string> item, string tail)
+    {
+        var sb = new StringBuilder(head);
+        for (var i = 0; sb.Length + tail.Length + 64 < LevelFile.MaxBytes; i++) sb.Append(i == 0 ? "" : ", ").Append(item(i));
+        return sb.Append(tail).ToString();
+    }
+
+    /// <summary>A level resource that never ends, as a device would give it.</summary>
+    private sealed class EndlessContent : IContentSource
+    {
+        public readonly EndlessStream Stream = new();
+        public string? ReadText(string path) => throw new InvalidOperationException("a level must be read through its stream");
+        public byte[]? ReadBytes(string relativeFile) => null;
+        public Stream? OpenText(string path) => Stream;
+    }
+
+    private sealed class EndlessStream : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        // A device reports no length.
+        public override long Length => 0;
+        public override long Position { get; set; }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            buffer.AsSpan(offset, count).Fill((byte)' ');
+            Position += count;
+            return count;
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     [Fact]

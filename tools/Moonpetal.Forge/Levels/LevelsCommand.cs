@@ -14,9 +14,6 @@ public sealed class LevelsCommand : IForgeCommand
                forge levels validate PATH          check a level file, or every level file of a folder
         """;
 
-    // Files are far larger than their text only when something is wrong; stop before reading them.
-    private const long MaxFileBytes = 4L * LevelFile.MaxTextLength;
-
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Stream output;
@@ -93,7 +90,8 @@ public sealed class LevelsCommand : IForgeCommand
         if (args.Length != 1) throw new ForgeException("validate takes one PATH (a level file or a folder of them)");
         var path = args[0];
         List<string> files;
-        if (File.Exists(path))
+        var single = File.Exists(path);
+        if (single)
         {
             files = [path];
         }
@@ -127,7 +125,8 @@ public sealed class LevelsCommand : IForgeCommand
             if (problems.Count == 0) continue;
             broken++;
             total += problems.Count;
-            var name = Path.GetFileName(file);
+            // A file named alone is shown as given ("/dev/zero"); a folder's files by their names.
+            var name = single ? path : Path.GetFileName(file);
             var where = LevelNumber(file) is { } level ? $"level {level} ({name})" : name;
             foreach (var p in problems) report.Append(where).Append(": ").Append(p).Append('\n');
         }
@@ -147,23 +146,13 @@ public sealed class LevelsCommand : IForgeCommand
         return problems;
     }
 
-    /// <summary>The UTF-8 text of a file without a byte order mark, or null with the reason.</summary>
+    /// <summary>The text of a file, read as the game reads a level (bounded, strict UTF-8), or null with the reason.</summary>
     private static string? ReadText(string file, out LevelProblem? problem)
     {
-        problem = null;
         try
         {
-            var length = new FileInfo(file).Length;
-            if (length > MaxFileBytes)
-            {
-                problem = new(LevelFault.TooLarge, "", $"the file is {length} bytes, far more than any level (the limit is {LevelFile.MaxTextLength} characters)");
-                return null;
-            }
-            return StrictUtf8.GetString(File.ReadAllBytes(file)).TrimStart('\uFEFF');
-        }
-        catch (DecoderFallbackException)
-        {
-            problem = new(LevelFault.Unreadable, "", "the file is not UTF-8 text");
+            using var stream = File.OpenRead(file);
+            return LevelFile.TryReadText(stream, out var text, out problem) ? text : null;
         }
         catch (FileNotFoundException)
         {
