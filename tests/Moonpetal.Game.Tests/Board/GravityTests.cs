@@ -162,9 +162,11 @@ public class FallBoundTests
     public void A_board_of_one_colour_ends_its_move_after_a_bounded_cascade()
     {
         var rows = new[] { "123", "231", "312" };
-        var level = BoardText.Level([BoardText.Board(rows, avalibleType: "[1]")], "[{\"t\": 6, \"require\": 99}]");
+        var level = BoardText.Level([BoardText.Board(rows, avalibleType: "[1, 2, 3]")], "[{\"t\": 6, \"require\": 99}]");
         var world = new BoardWorld(level, skipToDeadlines: true).Start();
         var bm = world.Bm;
+        // No level file may have one colour; the board must still end the move if it meets one.
+        bm.GetBoardUI(1).boardData.lstAvalibleCellType = [CellType.type01];
         world.Paint(["123", "231", "111"]);
 
         // A line in the bottom row; every tile that refills the board is of the same colour.
