@@ -28,8 +28,7 @@ public sealed partial class BoardManager : IDeadlineSource
     // A long chain reaction speeds up: after the first waves of a move the waits between waves
     // shorten, so no move keeps the player watching for a minute. The waves and their order stay
     // the same, and nothing of the rules waits on time, so the game is the same game.
-    private const int wavesAtFullPace = 6, wavesAtHalfPace = 12;
-
+    private const int wavesPerPaceStep = 4, slowestPaceSteps = 4;
     private const int boostersAtFullPace = 3, boostersAtHalfPace = 6;
     private const float maxBoosterWaitPerWave = 2f;
 
@@ -37,8 +36,14 @@ public sealed partial class BoardManager : IDeadlineSource
     private float ChainPace(int boostersFired) =>
         !gameConfig.shortenLongCascades || boostersFired <= boostersAtFullPace ? 1f : boostersFired <= boostersAtHalfPace ? 0.5f : 0.25f;
 
-    /// <summary>The share of the usual waits the current wave takes.</summary>
-    public float WavePace => !gameConfig.shortenLongCascades || roundCombo <= wavesAtFullPace ? 1f : roundCombo <= wavesAtHalfPace ? 0.5f : 0.25f;
+    /// <summary>
+    /// The share of the usual waits and motion times the current wave takes: full for the first
+    /// four waves of a move, then halved every four waves down to a sixteenth.
+    /// </summary>
+    public float WavePace => !gameConfig.shortenLongCascades || roundCombo <= wavesPerPaceStep
+        ? 1f
+        : 1f / (1 << Math.Min(slowestPaceSteps, (roundCombo - 1) / wavesPerPaceStep));
+
     private readonly List<CellOnBoard> handledBoosterRoots = [];
 
     /// <summary>Starts a wave over a search result.</summary>
