@@ -47,9 +47,7 @@ public sealed class BenchCommand : IForgeCommand
                 default: throw new ForgeException($"unknown option '{args[i]}'");
             }
         }
-        var root = content ?? FileContentSource.FindContentRoot();
-        var levels = level > 0 ? [level] : LevelFiles.NumbersIn(root);
-        if (levels.Count == 0) throw new ForgeException($"there are no level files under {Path.Combine(root, Defines.levelPath)}");
+        var (root, levels) = LevelFiles.Choose(content, level);
         var bench = new BoardBenchmark(new FileContentSource(root));
 
         // Tiered compilation settles only after a while of steady play: warm up for that long, so

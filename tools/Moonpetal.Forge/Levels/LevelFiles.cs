@@ -1,4 +1,6 @@
 using System.Globalization;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Forge.Cli;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Levels;
@@ -15,5 +17,20 @@ public static class LevelFiles
             .Where(n => n > 0)
             .Order()
             .ToList();
+    }
+
+    /// <summary>
+    /// The content folder (given, or the repository's) and the levels to play: the one asked for
+    /// (0 for all). A folder or level that is not there is named.
+    /// </summary>
+    public static (string Root, List<int> Levels) Choose(string? content, int level)
+    {
+        var root = content ?? FileContentSource.FindContentRoot();
+        if (!Directory.Exists(root)) throw new ForgeException($"the content folder {root} does not exist");
+        var present = NumbersIn(root);
+        if (present.Count == 0) throw new ForgeException($"there are no level files under {Path.Combine(root, Defines.levelPath)}");
+        if (level <= 0) return (root, present);
+        if (!present.Contains(level)) throw new ForgeException($"there is no level {level} under {Path.Combine(root, Defines.levelPath)}");
+        return (root, [level]);
     }
 }

@@ -44,13 +44,7 @@ public sealed class SimulateCommand : IForgeCommand
             progress.WriteLine(Usage);
             return 1;
         }
-        var root = options.Content ?? FileContentSource.FindContentRoot();
-        if (!Directory.Exists(root)) throw new ForgeException($"the content folder {root} does not exist");
-        var present = LevelFiles.NumbersIn(root);
-        var levels = options.All ? present : [options.Level];
-        if (levels.Count == 0) throw new ForgeException($"there are no level files under {Path.Combine(root, Defines.levelPath)}");
-        if (!options.All && !present.Contains(options.Level))
-            throw new ForgeException($"there is no level {options.Level} under {Path.Combine(root, Defines.levelPath)}");
+        var (root, levels) = LevelFiles.Choose(options.Content, options.All ? 0 : options.Level);
         var simulator = new GameSimulator(new FileContentSource(root)) { UseBoosters = options.Boosters };
 
         var perLevel = new JsonArray();
