@@ -69,7 +69,7 @@ public sealed partial class BoardManager
             {
                 lstCellExploreByButterFly.Add(target);
                 totalButterFlyMoveToGoal++;
-            });
+            }, WavePace);
         }
         butterFlyCell.HideMe();
         butterFlyCell.ChangeCellType(CellType.empty);

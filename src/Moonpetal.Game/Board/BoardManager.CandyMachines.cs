@@ -66,7 +66,7 @@ public sealed partial class BoardManager
             {
                 PaintCandy(target, colour);
                 if (!hasMovingCellByMachine) ExploreCellByMachine();
-            });
+            }, WavePace);
         }
     }
 

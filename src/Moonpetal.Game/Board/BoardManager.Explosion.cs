@@ -28,17 +28,17 @@ public sealed partial class BoardManager : IDeadlineSource
     // A long chain reaction speeds up: after the first waves of a move the waits between waves
     // shorten, so no move keeps the player watching for a minute. The waves and their order stay
     // the same, and nothing of the rules waits on time, so the game is the same game.
-    private const int wavesPerPaceStep = 4, slowestPaceSteps = 4;
+    private const int wavesPerPaceStep = 3, slowestPaceSteps = 4;
     private const int boostersAtFullPace = 3, boostersAtHalfPace = 6;
-    private const float maxBoosterWaitPerWave = 2f;
+    private const float maxBoosterWaitPerWave = 1.5f;
 
-    // Within one wave a long chain of boosters speeds up in the same way.
+    // Within one wave a long chain of boosters speeds up in the same way, and waits 1.5 s at most.
     private float ChainPace(int boostersFired) =>
         !gameConfig.shortenLongCascades || boostersFired <= boostersAtFullPace ? 1f : boostersFired <= boostersAtHalfPace ? 0.5f : 0.25f;
 
     /// <summary>
     /// The share of the usual waits and motion times the current wave takes: full for the first
-    /// four waves of a move, then halved every four waves down to a sixteenth.
+    /// three waves of a move, then halved every three waves down to a sixteenth.
     /// </summary>
     public float WavePace => !gameConfig.shortenLongCascades || roundCombo <= wavesPerPaceStep
         ? 1f

@@ -27,7 +27,9 @@ public sealed class ButterFlyMoveToGoal : Behaviour
         moveToDest2 ??= GetComponent<MoveToDest2>() ?? GameObject.AddComponent<MoveToDest2>();
     }
 
-    public void StartMoveToGoal(CellOnBoard butterFlyCell, CellOnBoard targetCell, CellType nextCellType, Action<ButterFlyMoveToGoal>? onMoveToGoal)
+    /// <param name="pace">The share of the usual flight time (a long cascade hurries).</param>
+    public void StartMoveToGoal(CellOnBoard butterFlyCell, CellOnBoard targetCell, CellType nextCellType, Action<ButterFlyMoveToGoal>? onMoveToGoal,
+        float pace = 1f)
     {
         Awake();
         this.butterFlyCell = butterFlyCell;
@@ -40,7 +42,7 @@ public sealed class ButterFlyMoveToGoal : Behaviour
         }
         flutters = nextCellType is >= CellType.type01_butterfly and <= CellType.type06_butterfly;
         moveToDest2!.StartMoveToGoal(butterFlyCell.transform.position, targetCell.transform.position,
-            GameConfig.me.moveButterFlyCellToGoalSpeed, OnArrived);
+            GameConfig.me.moveButterFlyCellToGoalSpeed / pace, OnArrived);
         fishPath = moveToDest2.fishPath;
     }
 
