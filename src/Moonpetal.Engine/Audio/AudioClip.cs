@@ -14,6 +14,9 @@ public sealed class AudioClip(string name, double lengthSeconds, byte[] pcm16, i
     /// <summary>The backend's own object for this clip (a sound effect), made on first play.</summary>
     public object? Native { get; set; }
 
+    /// <summary>False for a clip read for its length only, by a host that plays nothing.</summary>
+    public bool HasSamples => Pcm16.Length > 0;
+
     public override string ToString() => Name;
 }
 
@@ -29,6 +32,9 @@ public interface IAudioVoice
 public interface IAudioBackend
 {
     IAudioVoice Play(AudioClip clip, float volume, bool loop);
+
+    /// <summary>Whether clips must carry their samples; a backend that plays nothing needs only their lengths.</summary>
+    bool NeedsSamples => true;
 }
 
 /// <summary>
@@ -38,6 +44,8 @@ public interface IAudioBackend
 public sealed class SilentAudioBackend(Time.GameTime time) : IAudioBackend
 {
     public int PlayCount { get; private set; }
+
+    public bool NeedsSamples => false;
 
     /// <summary>Names of the clips played so far, for tests.</summary>
     public List<string> Played { get; } = [];

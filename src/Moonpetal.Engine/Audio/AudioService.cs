@@ -11,19 +11,32 @@ public sealed class AudioService(IContentSource content, IAudioBackend backend)
     public IAudioBackend Backend { get; set; } = backend;
 
     /// <summary>Turns a content file's bytes into a clip: WAV unless the host gives another decoder.</summary>
-    public Func<string, byte[], AudioClip>? Decoder { get; set; } = WavDecoder.Decode;
+    public Func<string, byte[], AudioClip>? Decoder { get; set; } = wavDecoder;
 
-    /// <summary>The clip in a content file ("Sounds/touch.wav"), or null (logged once) when it is missing or unreadable.</summary>
+    private static readonly Func<string, byte[], AudioClip> wavDecoder = WavDecoder.Decode;
+
+    // Enough for the header of any WAV the content tool writes, and of most others.
+    private const int HeaderBytes = 4096;
+
+    /// <summary>
+    /// The clip in a content file ("Sounds/touch.wav"), or null (logged once) when it is missing or
+    /// unreadable. A backend that plays nothing gets the clip's length only, read from the header,
+    /// so a silent host never reads or holds sound data; a clip read that way is read again in full
+    /// if a playing backend asks for it later.
+    /// </summary>
     public AudioClip? LoadClip(string file)
     {
-        if (clips.TryGetValue(file, out var cached)) return cached;
+        var needsSamples = Backend.NeedsSamples;
+        if (clips.TryGetValue(file, out var cached) && (cached is null || !needsSamples || cached.HasSamples)) return cached;
         AudioClip? clip = null;
-        var bytes = content.ReadBytes(file);
+        var headerOnly = !needsSamples && Decoder == wavDecoder;
+        var bytes = headerOnly ? content.ReadPrefix(file, HeaderBytes) : content.ReadBytes(file);
         if (bytes is null) Log.Error("Sound not found: " + file);
         else if (Decoder is null) Log.Error("No sound decoder for: " + file);
         else
         {
-            try { clip = Decoder(Path.GetFileNameWithoutExtension(file), bytes); }
+            var name = Path.GetFileNameWithoutExtension(file);
+            try { clip = headerOnly ? WavDecoder.DecodeHeader(name, bytes) : Decoder(name, bytes); }
             catch (Exception e) when (e is FormatException or InvalidDataException or EndOfStreamException or NotSupportedException)
             {
                 Log.Error("Sound cannot be read: " + file + " " + e.Message);

@@ -33,7 +33,18 @@ public static class WavDecoder
         return new AudioClip(name, (double)frames / format.SampleRate, pcm, format.SampleRate, format.Channels);
     }
 
-    private static (Format Format, int Start, int Length) Read(ReadOnlySpan<byte> bytes, string what)
+    /// <summary>
+    /// A clip with its length and format but no samples, from the file's first bytes: for a host
+    /// that plays nothing and only needs to know how long each sound lasts.
+    /// </summary>
+    public static AudioClip DecodeHeader(string name, byte[] prefix)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        var (format, _, length) = Read(prefix, name, headerOnly: true);
+        return new AudioClip(name, (double)(length / format.BlockAlign) / format.SampleRate, [], format.SampleRate, format.Channels);
+    }
+
+    private static (Format Format, int Start, int Length) Read(ReadOnlySpan<byte> bytes, string what, bool headerOnly = false)
     {
         if (bytes.Length < 12)
             throw new WavFormatException($"{what} is truncated: {bytes.Length} bytes, too short for a RIFF header.");
@@ -61,8 +72,10 @@ public static class WavDecoder
             {
                 if (format is not { } f)
                     throw new WavFormatException($"{what} has its sample data before its format chunk.");
-                if (size > left)
+                if (size > left && !headerOnly)
                     throw new WavFormatException($"{what} is truncated: its data chunk declares {size} bytes, {left} are there.");
+                if (size > int.MaxValue)
+                    throw new WavFormatException($"{what} declares {size} data bytes, more than a clip can hold.");
                 if (size == 0)
                     throw new WavFormatException($"{what} has no samples.");
                 if (size % f.BlockAlign != 0)

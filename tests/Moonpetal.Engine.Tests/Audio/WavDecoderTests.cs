@@ -151,6 +151,7 @@ public class WavDecoderTests
             .AddBytes("Sounds/touch.wav", new Wav(Pcm16(5, 6), Rate: 8000).Bytes())
             .AddBytes("Sounds/broken.wav", Good.Bytes()[..20]);
         var host = new HeadlessHost(new HostOptions { Content = content });
+        host.Audio.Backend = new PlayingBackend();
         var log = host.Logger.Capture();
 
         var touch = host.Audio.LoadClip("Sounds/touch.wav");
@@ -164,5 +165,26 @@ public class WavDecoderTests
         var error = Assert.Single(log);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.StartsWith("Sound cannot be read: Sounds/broken.wav broken is truncated", error.Text);
+    }
+
+    [Fact]
+    public void A_silent_host_knows_each_clips_length_without_its_samples_and_a_playing_backend_gets_them()
+    {
+        var content = new MemoryContentSource().AddBytes("Sounds/touch.wav", new Wav(Pcm16(5, 6, 7, 8), Rate: 8000).Bytes());
+        var host = new HeadlessHost(new HostOptions { Content = content });
+
+        var silent = host.Audio.LoadClip("Sounds/touch.wav")!;
+        Assert.False(silent.HasSamples);
+        Assert.Equal(4.0 / 8000, silent.LengthSeconds, 9);
+
+        host.Audio.Backend = new PlayingBackend();
+        var playing = host.Audio.LoadClip("Sounds/touch.wav")!;
+        Assert.Equal([(short)5, 6, 7, 8], SamplesOf(playing));
+        Assert.Equal(silent.LengthSeconds, playing.LengthSeconds, 9);
+    }
+
+    private sealed class PlayingBackend : IAudioBackend
+    {
+        public IAudioVoice Play(AudioClip clip, float volume, bool loop) => throw new NotSupportedException("nothing is played here");
     }
 }

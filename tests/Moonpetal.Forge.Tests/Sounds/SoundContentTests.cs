@@ -12,8 +12,8 @@ public sealed class CommittedClips
     public CommittedClips()
     {
         Root = FileContentSource.FindContentRoot();
-        var host = new HeadlessHost(new HostOptions { Content = new FileContentSource(Root) });
-        Clips = SoundFiles.All().ToDictionary(f => f, f => host.Audio.LoadClip(f));
+        var content = new FileContentSource(Root);
+        Clips = SoundFiles.All().ToDictionary(f => f, f => (AudioClip?)WavDecoder.Decode(Path.GetFileNameWithoutExtension(f), content.ReadBytes(f)!));
     }
 
     public string Root { get; }

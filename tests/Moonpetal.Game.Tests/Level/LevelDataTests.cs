@@ -9,6 +9,7 @@ using Envelope = Moonpetal.Game.Level.Cryptor.SimpleEncryptDecrypt;
 
 namespace Moonpetal.Game.Tests.Level;
 
+[Collection(TimedTests.Name)]
 public class LevelDataTests
 {
     private static readonly string TwoBoards = LevelText(

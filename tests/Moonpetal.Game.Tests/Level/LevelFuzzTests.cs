@@ -13,6 +13,7 @@ using Envelope = Moonpetal.Game.Level.Cryptor.SimpleEncryptDecrypt;
 namespace Moonpetal.Game.Tests.Level;
 
 /// <summary>Damaged copies of the shipped levels, read as the game reads a level file.</summary>
+[Collection(TimedTests.Name)]
 public partial class LevelFuzzTests
 {
     private static readonly FileContentSource Shipped = new(FileContentSource.FindContentRoot());
