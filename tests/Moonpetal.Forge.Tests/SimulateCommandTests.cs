@@ -23,6 +23,21 @@ public class SimulateCommandTests
     }
 
     [Fact]
+    public void Games_on_many_threads_give_the_report_of_games_on_one()
+    {
+        string Report(int jobs)
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, new SimulateCommand(output, TextWriter.Null).Run(["--level", "19", "--games", "6", "--seed", "4", "--jobs", jobs.ToString()]));
+            var report = JsonNode.Parse(output.ToString())!;
+            foreach (var part in (JsonNode[])[report["levels"]![0]!, report["total"]!]) part.AsObject().Remove("movesPerSecond");
+            return report.ToJsonString();
+        }
+
+        Assert.Equal(Report(1), Report(4));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game()
     {
         var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot()));
@@ -77,6 +92,7 @@ public class SimulateCommandTests
     [InlineData("--level", "x")]
     [InlineData("--level", "2", "--games", "0")]
     [InlineData("--level", "2", "--frobnicate")]
+    [InlineData("--level", "2", "--jobs", "0")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ForgeException>(() => new SimulateCommand(TextWriter.Null, TextWriter.Null).Run(args));

@@ -13,10 +13,11 @@ namespace Moonpetal.Forge.Simulate;
 public sealed class SimulateCommand : IForgeCommand
 {
     private const string Usage = """
-        usage: forge simulate (--level N | --all) [--games G] [--seed S] [--content DIR] [--boosters]
+        usage: forge simulate (--level N | --all) [--games G] [--seed S] [--content DIR] [--boosters] [--jobs N]
           plays G games of level N (or of every level in the content folder) headless, as a player
           would with the board's own moves, and prints JSON per level and in total; with
-          --boosters the player also has 3 of each booster and uses them when they help
+          --boosters the player also has 3 of each booster and uses them when they help; games run on
+          N threads at once (default: every core), with the same report whatever N is
         """;
 
     private readonly TextWriter output;
@@ -47,20 +48,33 @@ public sealed class SimulateCommand : IForgeCommand
         var (root, levels) = LevelFiles.Choose(options.Content, options.All ? 0 : options.Level);
         var simulator = new GameSimulator(new FileContentSource(root)) { UseBoosters = options.Boosters };
 
+        // Each game has its own host and seed, so games run on any thread in any order; the
+        // tallies, made in level and game order, are the same whatever the number of jobs.
+        var games = levels.SelectMany(level => Enumerable.Range(0, options.Games).Select(game => (level, game))).ToArray();
+        var results = new (GameResult Result, double Seconds)[games.Length];
+        var done = 0;
+        Parallel.For(0, games.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
+        {
+            var (level, game) = games[i];
+            var watch = Stopwatch.StartNew();
+            results[i] = (simulator.Play(level, GameSeed(options.Seed, level, game)), watch.Elapsed.TotalSeconds);
+            var finished = Interlocked.Increment(ref done);
+            if (finished % options.Games == 0 || finished == games.Length)
+                lock (progress) progress.Write(string.Create(CultureInfo.InvariantCulture, $"\rgame {finished}/{games.Length}   "));
+        });
+        progress.WriteLine();
+
         var perLevel = new JsonArray();
         var total = new Tally { CountBoosters = options.Boosters };
-        foreach (var level in levels)
+        for (var l = 0; l < levels.Count; l++)
         {
             var tally = new Tally { CountBoosters = options.Boosters };
             for (var game = 0; game < options.Games; game++)
             {
-                var watch = Stopwatch.StartNew();
-                var result = simulator.Play(level, GameSeed(options.Seed, level, game));
-                tally.Add(result, watch.Elapsed.TotalSeconds, game);
-                progress.Write(string.Create(CultureInfo.InvariantCulture, $"\rlevel {level}: game {game + 1}/{options.Games}   "));
+                var (result, seconds) = results[l * options.Games + game];
+                tally.Add(result, seconds, game);
             }
-            progress.WriteLine();
-            perLevel.Add(tally.ToJson(level));
+            perLevel.Add(tally.ToJson(levels[l]));
             total.Merge(tally);
         }
         var report = new JsonObject { ["levels"] = perLevel, ["total"] = total.ToJson(null) };
@@ -71,13 +85,14 @@ public sealed class SimulateCommand : IForgeCommand
     // Each game gets its own seed, fixed by the run's seed, so a run can be replayed game by game.
     public static int GameSeed(int seed, int level, int game) => unchecked(seed * 1_000_003 + level * 10_007 + game);
 
-    private sealed record Options(int Level, bool All, int Games, int Seed, string? Content, bool Boosters)
+    private sealed record Options(int Level, bool All, int Games, int Seed, string? Content, bool Boosters, int Jobs)
     {
         public static Options? Parse(string[] args)
         {
             int level = 0, games = 1, seed = 1;
             var all = false;
             var boosters = false;
+            var jobs = Environment.ProcessorCount;
             string? content = null;
             for (var i = 0; i < args.Length; i++)
             {
@@ -97,13 +112,15 @@ public sealed class SimulateCommand : IForgeCommand
                     case "--seed": seed = Number("--seed"); break;
                     case "--content": content = Next(); break;
                     case "--boosters": boosters = true; break;
+                    case "--jobs": jobs = Number("--jobs"); break;
                     case "-h" or "--help": return null;
                     default: throw new ForgeException($"unknown option '{args[i]}'");
                 }
             }
             if (all == (level > 0)) throw new ForgeException("give either --level N (N from 1) or --all");
             if (games < 1) throw new ForgeException("--games must be at least 1");
-            return new Options(level, all, games, seed, content, boosters);
+            if (jobs < 1) throw new ForgeException("--jobs must be at least 1");
+            return new Options(level, all, games, seed, content, boosters, jobs);
         }
     }
 
