@@ -68,7 +68,7 @@ public static class AdTemplates
         UiKit.Stretch("dim", root.Transform).Image(null, UiKit.Shade.WithAlpha(0.9f));
         var (_, box) = LocalizedKit.Frame("form", root.Transform, new(860, 980), "consent.title");
         box.GameObject.Find("btnClose")!.SetActive(false);
-        LocalizedKit.Label(UiKit.Rect("text", box.Transform, new(0, 90), new(720, 480)), "consent.text", 40, font: FontFace.Text);
+        LocalizedKit.Label(UiKit.Rect("text", box.Transform, new(0, 100), new(720, 480)), "consent.text", 48, font: FontFace.Text);
         LocalizedKit.TextButton("btnAccept", box.Transform, PopupKit.Bottom, new(0, 280), "consent.accept", width: 520);
         LocalizedKit.TextButton("btnDecline", box.Transform, PopupKit.Bottom, new(0, 130), "consent.decline", primary: false, width: 520);
         return root.GameObject;
