@@ -65,13 +65,19 @@ public sealed partial class BoardManager
 
     private static readonly KeyCode[] boosterKeys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3];
 
-    // Keys 1 to 3 press the booster buttons and Escape lets go of a selected one, while the level is played.
+    // Keys 1 to 3 press the booster buttons while the level is played.
     private void ProcessBoosterKeys()
     {
         if (HasPopup() || gameBoardState is GameBoardState.win or GameBoardState.lose or GameBoardState.gameOver) return;
         for (var i = 0; i < boosterKeys.Length; i++)
             if (Input.GetKeyDown(boosterKeys[i])) SelectUserBoosterOnBoard(i);
-        if (selectedBoosterIdx >= 0 && Input.GetKeyDown(KeyCode.Escape)) UnselectUserBooster();
+    }
+
+    /// <summary>The back key on the board with no popup: it lets go of a selected booster, else it pauses.</summary>
+    public void OnBackKey()
+    {
+        if (selectedBoosterIdx >= 0) UnselectUserBooster();
+        else OnPauseClick();
     }
 
     public void UnselectUserBooster()

@@ -40,6 +40,7 @@ public static class SplashScene
         var changeLayer = UiKit.Layer("canvasChangeScreen", manager.Transform, curtainOrder);
         var singletons = new GameObject("goGameSingleton", manager.Transform);
         manager.AddComponent(new GameManager { canvasChangeScreen = changeLayer.Transform });
+        manager.AddComponent<BackKeyScr>();
         manager.AddComponent<GlobalTouchInputController>();
 
         new GameObject("SplashScr").AddComponent(new SplashScr

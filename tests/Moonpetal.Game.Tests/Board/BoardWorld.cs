@@ -38,6 +38,9 @@ public sealed class BoardWorld
         Log = Host.Logger.Capture();
         GameSetup.Start(Host);
         Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000), "start-up reaches the map");
+        // A new player answers the consent form on the way, as the game asks at its first start.
+        Host.RunUntil(() => Game.Services.Ads.LocalConsent.ShowingForm is not null, 100);
+        Game.Services.Ads.LocalConsent.ShowingForm?.Card?.Find("form/Box/btnAccept")?.GetComponent<Engine.Ui.Button>()?.OnClick.Invoke();
         // Start-up turns the log off outside development runs; the board's log lines are part of what is tested.
         Host.Logger.Enabled = true;
         beforeBoard?.Invoke(Host);

@@ -1,0 +1,51 @@
+using Moonpetal.Engine;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Input;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Ui;
+using Moonpetal.Game.Board;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Scenes;
+using Moonpetal.Game.Services.Ads;
+
+namespace Moonpetal.Game.Screens;
+
+/// <summary>
+/// The back key (Escape) after start-up, as on a phone: an ad closes, the topmost popup closes as
+/// its close button would (one without a close button stays), a level pauses, and the map asks
+/// whether to quit. The splash keeps its own rule.
+/// </summary>
+public sealed class BackKeyScr : Behaviour
+{
+    public const string quitText = "Are you sure want to quit game ?";
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        var scene = GameHost.Current.Scenes.ActiveScene.Name;
+        if (scene == SplashScene.name) return;
+        if (AdCardScr.Showing is { } ad)
+        {
+            ad.Close();
+            return;
+        }
+        // The consent form waits for its answer.
+        if (LocalConsent.ShowingForm is not null) return;
+        if (TopPopup() is { } popup)
+        {
+            if (popup.GameObject.Find("Box/btnClose") is { ActiveInHierarchy: true } close) close.GetComponent<Button>()?.OnClick.Invoke();
+            return;
+        }
+        if (BoardManager.me is { } board) board.OnBackKey();
+        else if (scene == MapScene.name) MessageBox.CreateMessageBox(GameConfig.me.tfPopup, "Info", quitText, "Ok", null, Application.Quit);
+    }
+
+    private static PopupScr? TopPopup()
+    {
+        var layer = GameConfig.me.tfPopup;
+        if (layer is null) return null;
+        for (var i = layer.ChildCount - 1; i >= 0; i--)
+            if (layer.GetChild(i).GameObject is { ActiveSelf: true } go && go.GetComponent<PopupScr>() is { isClosing: false } popup) return popup;
+        return null;
+    }
+}
