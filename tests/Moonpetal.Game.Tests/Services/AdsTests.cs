@@ -238,4 +238,22 @@ public class AdsTests
         Assert.True(world.RunUntil(() => world.Popup(Defines.PrefabName.outOfMove) is not null, 200), "the out-of-moves popup opens again");
         Assert.Equal(GameBoardState.outOfMove, world.Bm.gameBoardState);
     }
+
+    [Fact]
+    public void The_pause_carries_a_banner_that_goes_with_it()
+    {
+        var world = new BoardWorld(BoardText.Single(SpecialCellTests.RightLine)).Start();
+        world.Bm.OnPauseClick();
+        AdCardScr.Showing?.Close();
+        var view = world.Popup(Defines.PrefabName.levelPause)!.GameObject.GetComponent<BannerAdView>()!;
+
+        world.Host.RunSeconds(LocalAdService.LoadSeconds + 0.2);
+        var banner = view.Banner!;
+        Assert.True(banner.IsShowing);
+        Assert.Equal(AdPosition.Bottom, banner.Position);
+
+        world.ClosePopup(Defines.PrefabName.levelPause);
+        Assert.True(world.RunUntilReady(200));
+        Assert.False(banner.IsShowing);
+    }
 }

@@ -11,6 +11,9 @@ public sealed class BannerAdView : Behaviour
 
     private BannerView? _bannerView;
 
+    /// <summary>The banner of this screen, once the ads library has made it.</summary>
+    public BannerView? Banner => _bannerView;
+
     protected override void OnEnable() => StartCoroutine(ShowWhenReady());
 
     private IEnumerator ShowWhenReady()

@@ -32,8 +32,6 @@ public sealed class GlobalBannerAdManager
 {
     private BannerView? _bannerView;
 
-    public bool IsShowing => _bannerView is not null;
-
     public void ShowGlobalBanner(AdPosition position, bool fullWidth)
     {
         if (!AdsManager.Initialized) return;
