@@ -113,6 +113,8 @@ public sealed partial class BoardManager
         CheckAutoPlay();
         currentTurn = currentTurn >= maxCurrentTurn ? 0 : currentTurn + 1;
         ResetHint();
+        // A move that ended while the window was away waits paused for the player.
+        if (!GameHost.Current.HasFocus && gameBoardState == GameBoardState.ready) ChangeToPauseState(showAd: false);
     }
 
     /// <summary>The level-task popup; closing it starts the level with a match check or the first fall.</summary>
@@ -142,7 +144,8 @@ public sealed partial class BoardManager
         if (gameBoardState == GameBoardState.ready) ChangeToPauseState();
     }
 
-    public void ChangeToPauseState()
+    /// <param name="showAd">False for the pause of a window that lost the focus: no ad greets the player's return.</param>
+    public void ChangeToPauseState(bool showAd = true)
     {
         Log.Write("ChangeToPauseState");
         gameBoardState = GameBoardState.pause;
@@ -168,7 +171,7 @@ public sealed partial class BoardManager
         });
         OnClick(go.Find("Box/btnQuit"), () => popup.CloseWithoutTriggerEvent(ChangeToConfirmLeaveState));
         OnClick(go.Find("Box/btnRetry"), () => popup.CloseWithoutTriggerEvent(ChangeToConfirmLeaveState));
-        MyAdmob.me.ShowInterstitialAds();
+        if (showAd) MyAdmob.me.ShowInterstitialAds();
         OpenPopup(popup);
     }
 

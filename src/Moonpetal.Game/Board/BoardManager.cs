@@ -87,6 +87,7 @@ public sealed partial class BoardManager : Behaviour
         }
         GameHost.Current.Services.Set(this);
         GameHost.Current.AddDeadlineSource(this);
+        GameHost.Current.FocusChanged += OnFocusChanged;
         if (Application.isEditor && testingLevel != 0) selectedLevel = testingLevel;
         GameConfig.me = gameConfig;
         FindBanners();
@@ -119,6 +120,7 @@ public sealed partial class BoardManager : Behaviour
     protected override void OnDestroy()
     {
         GameHost.Current.RemoveDeadlineSource(this);
+        GameHost.Current.FocusChanged -= OnFocusChanged;
         if (GameHost.Current.Services.Find<BoardManager>() == this) GameHost.Current.Services.Set<BoardManager>(null);
     }
 
@@ -191,6 +193,12 @@ public sealed partial class BoardManager : Behaviour
             default:
                 throw new InvalidOperationException("Unknown gameBoardState:" + gameBoardState);
         }
+    }
+
+    // A window that loses the focus in the middle of play pauses, as a phone does when the game goes away.
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && gameBoardState == GameBoardState.ready && !HasPopup()) ChangeToPauseState(showAd: false);
     }
 
     private GameObject? Find(string path) => GameHost.Current.Scenes.ActiveScene.Find(path);

@@ -30,6 +30,25 @@ public class BackKeyTests
         Assert.Null(world.Popup(Defines.PrefabName.levelPause));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_that_loses_the_focus_pauses_the_level_without_an_ad(bool midMove)
+    {
+        var world = new BoardWorld(BoardText.Single(SpecialCellTests.RightLine)).Start();
+        if (midMove)
+        {
+            SpecialCellTests.PlayRightLine(world);
+            Assert.NotEqual(GameBoardState.ready, world.Bm.gameBoardState);
+        }
+
+        world.Host.SetFocus(false);
+        Assert.True(world.RunUntilState(GameBoardState.pause, 2000), "the level pauses once the move has ended");
+
+        Assert.Null(AdCardScr.Showing);
+        Assert.NotNull(world.Popup(Defines.PrefabName.levelPause));
+    }
+
     [Fact]
     public void A_popup_without_a_close_button_stays()
     {
