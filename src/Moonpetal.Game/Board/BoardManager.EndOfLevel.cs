@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Time;
 using Moonpetal.Engine.Ui;
@@ -92,8 +93,21 @@ public sealed partial class BoardManager
         ExploreCell(result);
     }
 
+    /// <summary>How much faster the bonus time runs once the player asks it to hurry.</summary>
+    public const float bonusHurryScale = 4f;
+
+    // A click, Space or Enter during the bonus time plays the rest of it faster: every step keeps
+    // its order and nothing of the rules waits on time, so the score is the same.
+    private void ProcessBonusHurry()
+    {
+        if (!isProcessedBonusTime || gameBoardState == GameBoardState.win && HasPopup()) return;
+        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return))
+            Engine.Time.Time.timeScale = timeScale * bonusHurryScale;
+    }
+
     public void ShowWinPopup()
     {
+        Engine.Time.Time.timeScale = timeScale;
         MyAdmob.me.ShowInterstitialAds();
         AudioManager.me.PlayLevelWinMusic();
         LevelWinScr.OpenMeAsPopup(totalScore, startAchieve, gameConfig.tfPopup, NextLevel, BackToMap);

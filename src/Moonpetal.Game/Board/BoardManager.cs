@@ -164,6 +164,7 @@ public sealed partial class BoardManager : Behaviour
     protected override void Update()
     {
         ProcessBoosterKeys();
+        ProcessBonusHurry();
         switch (gameBoardState)
         {
             case GameBoardState.ready: ProcessUserSelectCell(); break;

@@ -248,4 +248,28 @@ public class EndOfLevelTests
         Assert.Equal(banner is null ? [] : [banner], active);
         Assert.Equal(banner is not null, bm.witchClap!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_click_hurries_the_bonus_time_to_the_same_score()
+    {
+        (int Score, double Seconds) Play(bool hurry)
+        {
+            var world = new BoardWorld(BoardText.Level([BoardText.Board(SpecialCellTests.RightLine)], "[{\"t\": 1, \"require\": 3}]", move: 10));
+            world.Paint(SpecialCellTests.RightLine);
+            world.Start();
+            SpecialCellTests.PlayRightLine(world);
+            Assert.True(world.RunUntil(() => world.Bm.isProcessedBonusTime, 2000), "the move wins and the bonus time begins");
+            var start = world.Host.Time.UnscaledTimeAsDouble;
+            if (hurry) world.Tap(world.Cell(2, 2));
+            Assert.True(world.RunUntil(() => world.Popup(Defines.PrefabName.levelWin) is not null, 20_000), "the win popup opens");
+            Assert.Equal(1f, Engine.Time.Time.timeScale);
+            return (world.Bm.totalScore, world.Host.Time.UnscaledTimeAsDouble - start);
+        }
+
+        var calm = Play(hurry: false);
+        var hurried = Play(hurry: true);
+
+        Assert.Equal(calm.Score, hurried.Score);
+        Assert.True(hurried.Seconds < calm.Seconds / 2, $"{hurried.Seconds} s hurried against {calm.Seconds} s");
+    }
 }
