@@ -132,17 +132,9 @@ public sealed partial class BoardManager
         return list;
     }
 
-    /// <summary>Every matchable cell of every board.</summary>
-    public List<CellOnBoard> BoosterExploreAllNormalTileGetTile()
-    {
-        var list = new List<CellOnBoard>();
-        EnumeratorAllCell(other =>
-        {
-            if (IsCellValidForMatch3(other) && IsCellValidForBoosterExplore(other)) AddCellToListIgnoreDuplicate(ref list, other);
-            return false;
-        });
-        return list;
-    }
+    /// <summary>Every matchable cell of every board; the scan meets each tile once, so none twice.</summary>
+    public List<CellOnBoard> BoosterExploreAllNormalTileGetTile() =>
+        ListCells(other => IsCellValidForMatch3(other) && IsCellValidForBoosterExplore(other));
 
     // Effects. Their look is the templates'; here is where and when they show.
 

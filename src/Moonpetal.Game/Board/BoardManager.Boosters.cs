@@ -193,12 +193,7 @@ public sealed partial class BoardManager
     /// <summary>Places the boosters chosen before the level on random plain tiles.</summary>
     public void CheckBoosterAtStart()
     {
-        var candidates = new List<CellOnBoard>();
-        EnumeratorAllCell(cell =>
-        {
-            if (IsCellValidChangeToBoosterAtStart(cell)) candidates.Add(cell);
-            return false;
-        });
+        var candidates = ListCells(IsCellValidChangeToBoosterAtStart);
         var chosen = lstChoosenBooster;
         Log.Write("Booster at start level -> lstChoosenBooster:" + Num(chosen.Count));
         foreach (var type in chosen)

@@ -32,16 +32,7 @@ public sealed partial class BoardManager
     }
 
     /// <summary>Every shown plain or empty tile without a booster or tile obstacle, in the usual scan.</summary>
-    public List<CellOnBoard> GetListCellForMachineTarget()
-    {
-        var list = new List<CellOnBoard>();
-        EnumeratorAllCell(cell =>
-        {
-            if (IsCellValidForMachineTarget(cell)) list.Add(cell);
-            return false;
-        });
-        return list;
-    }
+    public List<CellOnBoard> GetListCellForMachineTarget() => ListCells(IsCellValidForMachineTarget);
 
     public bool IsCellValidForMachineTarget(CellOnBoard cell) =>
         !cell.IsHideMe() && cell.cellData is { isBooster: false } d && !HasTileObstacle(cell)
@@ -88,8 +79,10 @@ public sealed partial class BoardManager
     /// <summary>The colour a machine makes; <c>notNormalCell</c> for anything that is not a machine.</summary>
     public static CellType ToNormalTypeForCandyMachine(CellType type)
     {
+        // Machines of one colour are numbered 1-3 inside a block of ten, one block per colour.
         var n = (int)type - (int)CellType.type01_candyMachine1;
-        if (n < 0 || n > 52 || n % 10 > 2) return CellType.notNormalCell;
+        var last = (int)CellType.type06_candyMachine3 - (int)CellType.type01_candyMachine1;
+        if (n < 0 || n > last || n % 10 > 2) return CellType.notNormalCell;
         return (CellType)(n / 10 + 1);
     }
 }

@@ -310,12 +310,7 @@ public sealed partial class BoardManager : IDeadlineSource
     /// <summary>Second blast of every spent bomb when the board is about to settle; true when there was one.</summary>
     public bool ExploreAllBombHalf()
     {
-        var bombs = new List<CellOnBoard>();
-        EnumeratorAllCell(cell =>
-        {
-            if (cell.cellData.boosterType == BoosterType.bombHalf) bombs.Add(cell);
-            return false;
-        });
+        var bombs = ListCells(static cell => cell.cellData.boosterType == BoosterType.bombHalf);
         if (bombs.Count == 0) return false;
         isUserSwapCell = true;
         ExploreCell(GetAllMatchCell(bombs, true));

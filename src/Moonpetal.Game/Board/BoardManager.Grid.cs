@@ -98,6 +98,18 @@ public sealed partial class BoardManager
     /// </summary>
     public void EnumeratorAllCell(Func<CellOnBoard, bool> onTakeCell) => EnumeratorCellBottomToTop(onTakeCell, false);
 
+    /// <summary>The tiles of that scan that <paramref name="keep"/> accepts, in scan order.</summary>
+    public List<CellOnBoard> ListCells(Func<CellOnBoard, bool> keep)
+    {
+        var list = new List<CellOnBoard>();
+        EnumeratorAllCell(cell =>
+        {
+            if (keep(cell)) list.Add(cell);
+            return false;
+        });
+        return list;
+    }
+
     public void EnumeratorCellBottomToTop(Func<CellOnBoard, bool> onTakeCell, bool includeNoUseTile) =>
         EnumeratorCellBottomToTop(onTakeCell, static (take, cell) => take(cell), includeNoUseTile);
 

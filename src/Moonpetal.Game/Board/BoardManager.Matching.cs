@@ -231,27 +231,9 @@ public sealed partial class BoardManager
     private static readonly List<MatchedCreateBoosterData> NoGroups = [];
 
     /// <summary>Every tile that may be turned into a booster, in the usual walk order.</summary>
-    public List<CellOnBoard> GetListCellForUpgradeToBooster()
-    {
-        var list = new List<CellOnBoard>();
-        EnumeratorAllCell(cell =>
-        {
-            if (IsCellValidForUpgradeToBooster(cell)) list.Add(cell);
-            return false;
-        });
-        return list;
-    }
+    public List<CellOnBoard> GetListCellForUpgradeToBooster() => ListCells(IsCellValidForUpgradeToBooster);
 
-    public List<CellOnBoard> GetAllBoosterOnBoard()
-    {
-        var list = new List<CellOnBoard>();
-        EnumeratorAllCell(cell =>
-        {
-            if (cell.isBooster) list.Add(cell);
-            return false;
-        });
-        return list;
-    }
+    public List<CellOnBoard> GetAllBoosterOnBoard() => ListCells(static cell => cell.isBooster);
 
     /// <summary>Same board, row and column.</summary>
     public static bool IsSameCell(CellOnBoard a, CellOnBoard b) => a.boardNumber == b.boardNumber && a.row == b.row && a.col == b.col;

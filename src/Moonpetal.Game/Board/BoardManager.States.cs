@@ -126,13 +126,7 @@ public sealed partial class BoardManager
         {
             hasWatchVideoWhenLose = false;
             hasWatchVideoFreeCoin = false;
-            var start = new List<CellOnBoard>();
-            EnumeratorAllCell(cell =>
-            {
-                if (IsCellValidForStartMatchCheck(cell)) start.Add(cell);
-                return false;
-            });
-            var result = GetAllMatchCell(start, false);
+            var result = GetAllMatchCell(ListCells(IsCellValidForStartMatchCheck), false);
             if (result.lstAllMatched.Count == 0) FallDownCellAfterExplore();
             else ExploreCell(result);
         });

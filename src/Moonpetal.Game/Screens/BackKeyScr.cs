@@ -31,21 +31,12 @@ public sealed class BackKeyScr : Behaviour
         }
         // The consent form waits for its answer.
         if (LocalConsent.ShowingForm is not null) return;
-        if (TopPopup() is { } popup)
+        if (PopupScr.Topmost(GameConfig.me.tfPopup) is { } popup)
         {
-            if (popup.GameObject.Find("Box/btnClose") is { ActiveInHierarchy: true } close) close.GetComponent<Button>()?.OnClick.Invoke();
+            if (popup.btnClose is { GameObject.ActiveInHierarchy: true } close) close.OnClick.Invoke();
             return;
         }
         if (BoardManager.me is { } board) board.OnBackKey();
         else if (scene == MapScene.name) MessageBox.CreateMessageBox(GameConfig.me.tfPopup, "Info", quitText, "Ok", null, Application.Quit);
-    }
-
-    private static PopupScr? TopPopup()
-    {
-        var layer = GameConfig.me.tfPopup;
-        if (layer is null) return null;
-        for (var i = layer.ChildCount - 1; i >= 0; i--)
-            if (layer.GetChild(i).GameObject is { ActiveSelf: true } go && go.GetComponent<PopupScr>() is { isClosing: false } popup) return popup;
-        return null;
     }
 }

@@ -55,6 +55,15 @@ public class PopupScr : Behaviour
         m_background = bg;
     }
 
+    /// <summary>The popup drawn last on <paramref name="layer"/> that is shown and not already closing.</summary>
+    public static PopupScr? Topmost(Transform? layer)
+    {
+        if (layer is null) return null;
+        for (var i = layer.ChildCount - 1; i >= 0; i--)
+            if (layer.GetChild(i).GameObject is { ActiveSelf: true } go && go.GetComponent<PopupScr>() is { isClosing: false } popup) return popup;
+        return null;
+    }
+
     public void Close() => CloseWithoutTriggerEvent(onClose);
 
     /// <summary>Closes with the given callback instead of the popup's own (none is allowed).</summary>

@@ -170,19 +170,7 @@ public sealed class GameSimulator(IContentSource content)
         bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<T>();
 
     // The newest popup on the layer is the one a player would answer; closing declines its offer.
-    internal static void CloseTopPopup(BoardManager bm)
-    {
-        var layer = bm.gameConfig.tfPopup;
-        if (layer is null) return;
-        for (var i = layer.ChildCount - 1; i >= 0; i--)
-        {
-            if (layer.GetChild(i).GameObject.GetComponent<PopupScr>() is { isClosing: false } popup)
-            {
-                popup.Close();
-                return;
-            }
-        }
-    }
+    internal static void CloseTopPopup(BoardManager bm) => PopupScr.Topmost(bm.gameConfig.tfPopup)?.Close();
 
     // A win writes the level's stars and unlocks the next level in the store at once.
     // Whatever happened in the game, the profile holds what a player can own: no debt, no
