@@ -23,10 +23,11 @@ public sealed class HostOptions
     public bool IsDevelopment { get; init; }
 
     /// <summary>
-    /// False for hosts that never draw (tools): particles are then not simulated at all. Safe
-    /// because particles draw from their own random source and nothing in play reads them.
+    /// True for hosts that never draw (tools): particles are not simulated and effects that only
+    /// animate are not built. Safe because looks draw from their own random source and no rule
+    /// waits on them.
     /// </summary>
-    public bool SimulateParticles { get; init; } = true;
+    public bool DrawsNothing { get; init; }
 
     /// <summary>A level to open directly after start-up (the desktop's --level), or null.</summary>
     public int? StartLevel { get; init; }
@@ -64,7 +65,8 @@ public class GameHost
         Tweens = new Tweens.TweenSystem(Time);
         AddSystem(Tweens);
         Audio = new Audio.AudioService(Content, new Audio.SilentAudioBackend(Time));
-        Particles = new Animation.ParticleSystemRunner(Time) { Enabled = options.SimulateParticles };
+        Particles = new Animation.ParticleSystemRunner(Time) { Enabled = !options.DrawsNothing };
+        DrawsNothing = options.DrawsNothing;
         AddSystem(Particles);
         Layout = new Ui.CanvasLayout(this);
         Events = new Ui.EventSystem(this);
@@ -90,6 +92,9 @@ public class GameHost
     /// </summary>
     public RandomSource EffectsRandom { get; private set; }
     public IKeyValueStore Store { get; }
+
+    /// <summary>Nothing of this host is ever drawn: see <see cref="HostOptions.DrawsNothing"/>.</summary>
+    public bool DrawsNothing { get; }
     public IPlayerFiles Files { get; }
     public IWallClock Clock { get; }
     public IContentSource Content { get; }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using Moonpetal.Engine.Hosting;
 
 namespace Moonpetal.Engine.Logging;
@@ -10,6 +12,12 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 public static class Log
 {
     public static void Write(string text) => GameHost.CurrentOrNull?.Logger.Write(LogLevel.Normal, text);
+
+    /// <summary>A line put together only when someone listens: the board logs many a move.</summary>
+    public static void Write([InterpolatedStringHandlerArgument] ref LogLine line)
+    {
+        if (line.IsWanted) GameHost.CurrentOrNull?.Logger.Write(LogLevel.Normal, line.ToStringAndClear());
+    }
 
     public static void Error(string text) => GameHost.CurrentOrNull?.Logger.Write(LogLevel.Error, text);
 }
@@ -34,6 +42,9 @@ public sealed class Logger
         return list;
     }
 
+    /// <summary>Whether an ordinary line would reach any sink.</summary>
+    public bool HearsNormal => Enabled && sinks.Count > 0;
+
     public void Write(LogLevel level, string text)
     {
         if (sinks.Count == 0) return;
@@ -41,4 +52,25 @@ public sealed class Logger
         foreach (var (sink, evenWhenDisabled) in sinks)
             if (Enabled || (evenWhenDisabled && level == LogLevel.Error)) sink(entry);
     }
+}
+
+/// <summary>An ordinary log line, formatted (invariantly) only when the current host's log hears it.</summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    private DefaultInterpolatedStringHandler text;
+
+    public LogLine(int literalLength, int formattedCount, out bool isWanted)
+    {
+        IsWanted = isWanted = GameHost.CurrentOrNull?.Logger.HearsNormal == true;
+        text = isWanted ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture) : default;
+    }
+
+    public bool IsWanted { get; }
+
+    public void AppendLiteral(string value) => text.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+
+    public string ToStringAndClear() => text.ToStringAndClear();
 }

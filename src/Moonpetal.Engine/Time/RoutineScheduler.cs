@@ -32,7 +32,7 @@ public sealed class RoutineScheduler
     public void Stop(Coroutine routine)
     {
         routine.IsDone = true;
-        routine.Stack.Clear();
+        routine.Clear();
     }
 
     public void StopAll(Behaviour owner)
@@ -118,13 +118,13 @@ public sealed class RoutineScheduler
         co.WaitingOn = null;
         for (var steps = 0; steps < MaxStepsPerResume; steps++)
         {
-            if (co.Stack.Count == 0)
+            var top = co.Top;
+            if (top is null)
             {
                 co.IsDone = true;
                 ResumeWaitersOf(co);
                 return;
             }
-            var top = co.Stack[^1];
             bool moved;
             try
             {
@@ -138,7 +138,7 @@ public sealed class RoutineScheduler
             if (co.IsDone) return; // stopped from inside itself
             if (!moved)
             {
-                co.Stack.RemoveAt(co.Stack.Count - 1);
+                co.Pop();
                 continue;
             }
             if (SetWait(co, top.Current)) return;
@@ -190,7 +190,7 @@ public sealed class RoutineScheduler
                 co.WaitingOn = custom;
                 return true;
             case IEnumerator nested:
-                co.Stack.Add(nested);
+                co.Push(nested);
                 return false;
             default:
                 // Any other value waits one frame, as such engines do.

@@ -25,7 +25,7 @@ public sealed partial class BoardManager
         iCallDeep++;
         if (iCallDeep > maxCallDeep)
         {
-            Log.Write("iCallDeep is " + Num(iCallDeep));
+            Log.Write($"iCallDeep is {iCallDeep}");
             return;
         }
         var newlyHit = new List<CellOnBoard>();

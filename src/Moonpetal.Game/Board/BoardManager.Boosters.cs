@@ -92,7 +92,7 @@ public sealed partial class BoardManager
         if (selectedBoosterIdx < 0 || selectedBoosterIdx >= lstUserBoosterOnBoard.Count) return;
         var button = lstUserBoosterOnBoard[selectedBoosterIdx];
         if (button.userBooster is not { } booster) return;
-        Log.Write("User use booster -> " + booster.boosterType);
+        Log.Write($"User use booster -> {booster.boosterType}");
         switch (booster.boosterType)
         {
             case BoosterType.rubik: AcceptUseBooster_Rubik(button, cell); break;
@@ -195,7 +195,7 @@ public sealed partial class BoardManager
     {
         var candidates = ListCells(IsCellValidChangeToBoosterAtStart);
         var chosen = lstChoosenBooster;
-        Log.Write("Booster at start level -> lstChoosenBooster:" + Num(chosen.Count));
+        Log.Write($"Booster at start level -> lstChoosenBooster:{chosen.Count}");
         foreach (var type in chosen)
         {
             if (candidates.Count < 1)
@@ -238,7 +238,7 @@ public sealed partial class BoardManager
         if (levelData.magicChargeNeed > 0 && magicChargeValue >= levelData.magicChargeNeed)
         {
             totalMagicChargeWaitForProcess++;
-            Log.Write("totalMagicChargeWaitForProcess:" + Num(totalMagicChargeWaitForProcess) + ":" + Num(magicChargeValue));
+            Log.Write($"totalMagicChargeWaitForProcess:{totalMagicChargeWaitForProcess}:{magicChargeValue}");
             magicChargeValue -= levelData.magicChargeNeed;
             Log.Write("Full energy");
         }

@@ -131,7 +131,7 @@ public sealed partial class BoardManager
 
     public void ChangeToOutOfMoveState()
     {
-        Log.Write("Out of move, remain turn:" + Num(levelData.remainMoves));
+        Log.Write($"Out of move, remain turn:{levelData.remainMoves}");
         gameBoardState = GameBoardState.outOfMove;
         var popup = OpenBoardPopup(Defines.PrefabName.outOfMove, () =>
         {

@@ -191,7 +191,7 @@ public sealed partial class BoardManager : IDeadlineSource
         var groups = result.lstMatchedCreateBooster;
         foreach (var group in groups)
         {
-            Log.Write("lstMatchedCreateBooster.Count:" + Num(groups.Count));
+            Log.Write($"lstMatchedCreateBooster.Count:{groups.Count}");
             foreach (var cell in group.lstMatchedCell)
             {
                 if (IsSameCell(cell, group.rootCell!)) continue;

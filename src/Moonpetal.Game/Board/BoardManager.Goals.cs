@@ -183,7 +183,7 @@ public sealed partial class BoardManager
 
     public void ProcessComboText()
     {
-        Log.Write("ProcessComboText:" + Num(roundCombo));
+        Log.Write($"ProcessComboText:{roundCombo}");
         var (banner, sound) = roundCombo switch
         {
             4 => (bigTextSweet, SoundName.wordSweet),
@@ -200,7 +200,7 @@ public sealed partial class BoardManager
 
     public void ProcessComboSound()
     {
-        Log.Write("ProcessComboSound:" + Num(roundCombo));
+        Log.Write($"ProcessComboSound:{roundCombo}");
         if (roundCombo > 1) AudioManager.me.PlaySoundCombo(roundCombo);
     }
 }

@@ -102,11 +102,11 @@ public sealed partial class BoardManager
     public List<CellOnBoard> ListCells(Func<CellOnBoard, bool> keep)
     {
         var list = new List<CellOnBoard>();
-        EnumeratorAllCell(cell =>
+        EnumeratorCellBottomToTop((keep, list), static (s, cell) =>
         {
-            if (keep(cell)) list.Add(cell);
+            if (s.keep(cell)) s.list.Add(cell);
             return false;
-        });
+        }, false);
         return list;
     }
 

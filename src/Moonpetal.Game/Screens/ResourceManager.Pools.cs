@@ -25,15 +25,17 @@ public sealed partial class ResourceManager
         return entry.go;
     }
 
-    public GameObject? GetCommonFromPool(string name) => GetFromPoolWithAutoReturnToPool(Defines.PrefabPath.common + name, 0f);
-    public GameObject? GetFxFromPool(string name) => GetFromPoolWithAutoReturnToPool(Defines.PrefabPath.fx + name, 0f);
+    public GameObject? GetCommonFromPool(string name) => GetFromPoolWithAutoReturnToPool(CommonPath(name), 0f);
+    public GameObject? GetFxFromPool(string name) => GetFromPoolWithAutoReturnToPool(FxPath(name), 0f);
     public GameObject? GetFxFromPoolWithAutoReturnToPool(string name, float liveTime) =>
         GetFromPoolWithAutoReturnToPool(FxPath(name), liveTime);
 
-    // Effects are shown by name many times a move; their paths are put together once.
+    // Pooled objects come and go by name many times a move; their paths are put together once.
     private static readonly ConcurrentDictionary<string, string> fxPaths = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string> commonPaths = new(StringComparer.Ordinal);
 
     private static string FxPath(string name) => fxPaths.GetOrAdd(name, static n => Defines.PrefabPath.fx + n);
+    private static string CommonPath(string name) => commonPaths.GetOrAdd(name, static n => Defines.PrefabPath.common + n);
 
     private static ObjectPool? GetFromPool(ObjectPoolList list)
     {
@@ -99,9 +101,11 @@ public sealed partial class ResourceManager
     private static void ReportMissing(GameObject go) => Log.Write("Bug ====> Can not find object in pool [name:" + go.Name + "]");
 
     /// <summary>A pooled effect shown at a world position under the scene's effect container for
-    /// <paramref name="liveTime"/> seconds; re-activated so its emitters start again.</summary>
+    /// <paramref name="liveTime"/> seconds; re-activated so its emitters start again. None in a
+    /// host that draws nothing: such an effect only animates.</summary>
     public static GameObject? ShowEffectFromPool(string fxName, Vector3 position, float liveTime)
     {
+        if (Engine.Hosting.GameHost.Current.DrawsNothing) return null;
         var go = me.GetFxFromPoolWithAutoReturnToPool(fxName, liveTime);
         if (go is null) return null;
         go.SetActive(false);
@@ -111,6 +115,6 @@ public sealed partial class ResourceManager
         return go;
     }
 
-    public void ReturnCommonToPool(string name, GameObject go) => ReturnToPool(Defines.PrefabPath.common + name, go);
-    public void ReturnFxToPool(string name, GameObject go) => ReturnToPool(Defines.PrefabPath.fx + name, go);
+    public void ReturnCommonToPool(string name, GameObject go) => ReturnToPool(CommonPath(name), go);
+    public void ReturnFxToPool(string name, GameObject go) => ReturnToPool(FxPath(name), go);
 }

@@ -123,7 +123,7 @@ public class ParticleEmitterTests
     [Fact]
     public void A_host_that_does_not_simulate_particles_never_takes_an_emitter_in()
     {
-        var host = new HeadlessHost(new HostOptions { SimulateParticles = false });
+        var host = new HeadlessHost(new HostOptions { DrawsNothing = true });
         host.Scenes.Register("Test", _ => { });
         host.Scenes.LoadScene("Test");
         host.Frame();

@@ -31,7 +31,7 @@ public sealed class BoardBenchmark(IContentSource content)
     {
         var store = new MemoryKeyValueStore();
         store.SetInt(UserData.lastUnlockMapNodeKey, level);
-        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, SimulateParticles = false }) { SkipToDeadlines = true };
+        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, DrawsNothing = true }) { SkipToDeadlines = true };
         GameSetup.Start(host);
         if (!host.RunUntil(() => host.Scenes.ActiveScene.Name == MapScene.name, frameLimit)) throw new ForgeException("start-up never reached the map");
 

@@ -57,7 +57,7 @@ public sealed class GameSimulator(IContentSource content)
         if (UseBoosters)
             foreach (var type in (BoosterType[])[BoosterType.hammer, BoosterType.cross, BoosterType.rubik])
                 store.SetInt(UserData.boosterKeyPrefix + type, BoosterStock);
-        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, SimulateParticles = false }) { SkipToDeadlines = true };
+        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, DrawsNothing = true }) { SkipToDeadlines = true };
         var moves = 0;
         var boostersUsed = 0;
         var longestMove = 0.0;

@@ -23,7 +23,7 @@ public sealed partial class CellOnBoard
                 else
                 {
                     boardManager.AddMove(cellData.additionalTurn);
-                    Log.Write("additionalTurn:" + cellData.additionalTurn);
+                    Log.Write($"additionalTurn:{cellData.additionalTurn}");
                 }
             }
             cellData.ChangeToEmpty();

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
-using Moonpetal.Engine.Time;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Game.BoardView;
@@ -19,7 +17,8 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
     public float delayBeforeMove;
     public bool onTimeToMove;
 
-    private Coroutine? waitRoutine;
+    // The game time at which a delayed move begins; a field, not a routine, as thousands of tiles fall each game.
+    private double moveAt = double.NaN;
     private bool registered;
 
     public void StartMoveToDest(Vector3 destPos, float moveSpeed, float delayBeforeMove, Action? onMoveToDest)
@@ -31,16 +30,20 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
         if (delayBeforeMove > 0f)
         {
             onTimeToMove = false;
-            StopCoroutine(waitRoutine);
-            waitRoutine = StartCoroutine(WaitToMove(delayBeforeMove));
+            moveAt = GameObject.Host.Time.TimeAsDouble + delayBeforeMove;
         }
-        else onTimeToMove = true;
+        else
+        {
+            onTimeToMove = true;
+            moveAt = double.NaN;
+        }
     }
 
-    private IEnumerator WaitToMove(float delay)
+    // As a wait of that length would: the move begins in the frame after the one the wait ends in.
+    private void CheckDelayOver()
     {
-        yield return new WaitForSeconds(delay);
-        waitRoutine = null;
+        if (double.IsNaN(moveAt) || GameObject.Host.Time.TimeAsDouble < moveAt - 1e-9) return;
+        moveAt = double.NaN;
         onTimeToMove = true;
     }
 
@@ -64,7 +67,11 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
 
     protected override void Update()
     {
-        if (!onTimeToMove) return;
+        if (!onTimeToMove)
+        {
+            CheckDelayOver();
+            return;
+        }
         // deltaTime is already the scaled time, so the global time scale applies exactly once.
         var step = moveSpeed * GameObject.Host.Time.DeltaTime;
         var tf = Transform;
@@ -84,7 +91,8 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
     {
         get
         {
-            if (!onTimeToMove || !IsActiveAndEnabled || moveSpeed <= 0f) return double.PositiveInfinity;
+            if (!IsActiveAndEnabled || moveSpeed <= 0f) return double.PositiveInfinity;
+            if (!onTimeToMove) return double.IsNaN(moveAt) ? double.PositiveInfinity : Math.Max(0, moveAt - GameObject.Host.Time.TimeAsDouble);
             var distance = Vector3.Distance(Transform.Position, destPos);
             // An arrival within the stop distance happens in the next update whatever its step.
             return distance <= GameConfig.me.distanctStopMoveToDest ? double.PositiveInfinity : distance / moveSpeed;
