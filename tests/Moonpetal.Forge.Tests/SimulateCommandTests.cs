@@ -78,6 +78,26 @@ public class SimulateCommandTests
     }
 
     [Fact]
+    public void Skipping_idle_time_and_looks_nobody_sees_plays_the_games_of_a_drawn_game_in_fixed_steps()
+    {
+        var content = new FileContentSource(FileContentSource.FindContentRoot());
+        var drawn = new GameSimulator(content) { SkipToDeadlines = false, DrawsNothing = false };
+        var skipping = new GameSimulator(content) { DrawsNothing = false };
+        var headless = new GameSimulator(content);
+        // Long cascades, candy machines, butterflies, a cake tray, count-down bombs and ghosts.
+        foreach (var (level, game) in new[] { (2, 0), (16, 1), (17, 0), (18, 0), (19, 0), (20, 2) })
+        {
+            var seed = SimulateCommand.GameSeed(1, level, game);
+            var expected = drawn.Play(level, seed);
+            Assert.Empty(expected.Faults);
+            Assert.NotEqual("", expected.FinalBoard);
+            foreach (var result in new[] { skipping.Play(level, seed), headless.Play(level, seed) })
+                Assert.Equal((expected.End, expected.Stars, expected.Moves, expected.Score, expected.FinalBoard),
+                    (result.End, result.Stars, result.Moves, result.Score, result.FinalBoard));
+        }
+    }
+
+    [Fact]
     public void A_move_that_never_settles_is_reported_as_a_fault()
     {
         var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot())) { SettleLimit = 0.1 };

@@ -72,5 +72,9 @@ public ref struct LogLine
 
     public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
 
+    public void AppendFormatted<T>(T value, string? format) => text.AppendFormatted(value, format);
+
+    public void AppendFormatted<T>(T value, int alignment, string? format = null) => text.AppendFormatted(value, alignment, format);
+
     public string ToStringAndClear() => text.ToStringAndClear();
 }

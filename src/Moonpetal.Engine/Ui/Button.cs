@@ -56,7 +56,11 @@ public sealed class Button : Behaviour, IPointerEnterHandler, IPointerExitHandle
     }
 
     // Interactable and canvas groups may change at any time.
-    protected internal override void LateUpdate() => Refresh();
+    // The look follows the pointer and the interactable state each frame; nobody sees it in a host that draws nothing.
+    protected internal override void LateUpdate()
+    {
+        if (!GameObject.Host.DrawsNothing) Refresh();
+    }
 
     public void OnPointerEnter(PointerEventData eventData)
     {

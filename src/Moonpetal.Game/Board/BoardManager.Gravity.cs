@@ -14,8 +14,9 @@ public sealed partial class BoardManager
     /// <summary>Every tile that got a path in the current fall, in the order of its first move.</summary>
     public List<CellOnBoard> lstFallingDownCell = [];
 
-    // The same tiles, for the "already falling" test a tile meets on every step it falls.
-    private readonly HashSet<CellOnBoard> fallingCells = new(ReferenceEqualityComparer.Instance);
+    // Numbers the falls, for the "already falling" test a tile meets on every step it falls: a
+    // tile marked with the current number is in the list (a stamp is far cheaper than a set).
+    private int fallNumber = 1;
 
     /// <summary>Per spawn position of the current fall, the delay multiplier of its latest new tile.</summary>
     public Dictionary<int, float> topPosNewCell = [];
@@ -38,7 +39,7 @@ public sealed partial class BoardManager
     public void FallDownCellAfterExplore()
     {
         lstFallingDownCell.Clear();
-        fallingCells.Clear();
+        fallNumber++;
         topPosNewCell.Clear();
         FallDownCellAfterExplore_FallDownCell();
         var pace = WavePace;
@@ -260,7 +261,9 @@ public sealed partial class BoardManager
 
     private void AddFallingCell(CellOnBoard cell)
     {
-        if (fallingCells.Add(cell)) lstFallingDownCell.Add(cell);
+        if (cell.fallNumber == fallNumber) return;
+        cell.fallNumber = fallNumber;
+        lstFallingDownCell.Add(cell);
     }
 
     private float TileHeight(CellOnBoard cell)

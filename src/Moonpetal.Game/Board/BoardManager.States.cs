@@ -43,10 +43,27 @@ public sealed partial class BoardManager
         }
     }
 
+    // The checks that find nothing come back here one inside another within a frame, and tiles
+    // only move between frames, so the outermost call puts them in place for the whole chain.
+    private int readyCheckDepth;
+
     /// <summary>The end-of-cascade checks, in their fixed order; each either starts its effect or comes back here.</summary>
     public void CheckAndChangeToReadyState()
     {
-        UpdateCellPosToCorrectPos();
+        if (readyCheckDepth == 0) UpdateCellPosToCorrectPos();
+        readyCheckDepth++;
+        try
+        {
+            RunReadyChecks();
+        }
+        finally
+        {
+            readyCheckDepth--;
+        }
+    }
+
+    private void RunReadyChecks()
+    {
         if (CheckCatAtBottom() || ExploreAllBombHalf()) return;
         if (!isProcessedBonusTime)
         {

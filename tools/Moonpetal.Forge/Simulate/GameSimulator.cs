@@ -15,9 +15,9 @@ namespace Moonpetal.Forge.Simulate;
 /// <summary>How one simulated game ended.</summary>
 public enum GameEnd { Won, Lost, MoveLimit, Fault }
 
-/// <summary>One simulated game: its end, stars, moves played, the faults seen and the boosters used.</summary>
+/// <summary>One simulated game: its end, stars, moves played, the faults seen, the boosters used, the score and the final board.</summary>
 public sealed record GameResult(GameEnd End, int Stars, int Moves, double GameSeconds, IReadOnlyList<string> Faults, int BoostersUsed = 0,
-    double LongestMoveSeconds = 0);
+    double LongestMoveSeconds = 0, int Score = 0, string FinalBoard = "");
 
 /// <summary>
 /// Plays one level headless as a player would: closes the level-task popup and the tutorial, lets
@@ -46,6 +46,11 @@ public sealed class GameSimulator(IContentSource content)
     /// <summary>Off, every wave of a long cascade takes the full wait: only to show that the pace changes no game.</summary>
     public bool ShortenLongCascades { get; init; } = true;
 
+    /// <summary>Off, frames take fixed steps and effects that only animate are built, as in a drawn
+    /// game: only to show that the shortcuts change no game.</summary>
+    public bool SkipToDeadlines { get; init; } = true;
+    public bool DrawsNothing { get; init; } = true;
+
     private const int startFrameLimit = 100_000;
 
     public GameResult Play(int level, int seed)
@@ -57,7 +62,7 @@ public sealed class GameSimulator(IContentSource content)
         if (UseBoosters)
             foreach (var type in (BoosterType[])[BoosterType.hammer, BoosterType.cross, BoosterType.rubik])
                 store.SetInt(UserData.boosterKeyPrefix + type, BoosterStock);
-        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, DrawsNothing = true }) { SkipToDeadlines = true };
+        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, DrawsNothing = DrawsNothing }) { SkipToDeadlines = SkipToDeadlines };
         var moves = 0;
         var boostersUsed = 0;
         var longestMove = 0.0;
@@ -150,8 +155,27 @@ public sealed class GameSimulator(IContentSource content)
         GameResult End(GameEnd end, int stars)
         {
             CheckProfileInvariants(level, store, faults);
-            return new(end, stars, moves, host.Time.UnscaledTimeAsDouble, faults, boostersUsed, Math.Round(longestMove, 3));
+            var bm = BoardManager.me;
+            return new(end, stars, moves, host.Time.UnscaledTimeAsDouble, faults, boostersUsed, Math.Round(longestMove, 3),
+                bm?.totalScore ?? 0, bm is null ? "" : Fingerprint(bm));
         }
+    }
+
+    // Every position's tile and booster, board by board, row by row.
+    private static string Fingerprint(BoardManager bm)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var board in bm.lstBoardUI)
+        {
+            foreach (var row in board.lstCell)
+            {
+                foreach (var cell in row)
+                    text.Append(cell is null ? "-" : string.Create(CultureInfo.InvariantCulture, $"{(int)cell.cellType}:{(int)cell.cellData.boosterType}")).Append(' ');
+                text.Append('/');
+            }
+            text.Append('|');
+        }
+        return text.ToString();
     }
 
     // A popup that waits for the player is not a move that failed to settle.

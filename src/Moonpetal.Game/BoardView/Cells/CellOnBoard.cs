@@ -43,6 +43,9 @@ public sealed partial class CellOnBoard
     public TextLabel? mrTextBombCountDown;
     public TextLabel? textBombCountDown;
     public bool isMoveToDestComplete = true;
+
+    /// <summary>The board's fall in which this tile last got a path (0: none yet).</summary>
+    internal int fallNumber;
     public MoveToDest? moveToDest;
     public List<Pos2Point> lstPath = [];
     public TextLabel? textMesh;
