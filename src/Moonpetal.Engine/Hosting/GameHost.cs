@@ -51,6 +51,7 @@ public class GameHost
         Files = options.Files ?? NoPlayerFiles.Instance;
         Clock = options.Clock ?? new SteppedWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Content = options.Content ?? new MemoryContentSource();
+        Seed = options.Seed;
         Random = new RandomSource(options.Seed);
         EffectsRandom = new RandomSource(unchecked(options.Seed * 31 + 7));
         ViewportWidth = options.ViewportWidth;
@@ -81,6 +82,9 @@ public class GameHost
     public void MakeCurrent() => current = this;
 
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The seed the random sources started from.</summary>
+    public int Seed { get; private set; }
     public Logger Logger { get; } = new();
     public RandomSource Random { get; private set; }
 
@@ -124,8 +128,28 @@ public class GameHost
 
     public void SetViewport(int width, int height)
     {
-        ViewportWidth = Math.Max(1, width);
-        ViewportHeight = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == ViewportWidth && height == ViewportHeight) return;
+        ViewportWidth = width;
+        ViewportHeight = height;
+        Recorder?.Input(new Replays.ViewportChanged(width, height));
+    }
+
+    /// <summary>The recording of this run, while one is written.</summary>
+    public Replays.ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>
+    /// Starts writing this run to <paramref name="stream"/> (which the recording then owns): call it
+    /// before the first scene is loaded, as the header holds the store and clock the run starts from.
+    /// </summary>
+    /// <param name="byteLimit">The recording stops there, so an unattended run cannot fill the disk.</param>
+    public Replays.ReplayRecorder StartRecording(Stream stream, long byteLimit = long.MaxValue)
+    {
+        if (Recorder is not null) throw new InvalidOperationException("This run is already being recorded.");
+        Recorder = new Replays.ReplayRecorder(this, stream, byteLimit);
+        Input.Recorder = Recorder;
+        return Recorder;
     }
 
     internal void RequestQuit()
@@ -147,12 +171,14 @@ public class GameHost
     {
         if (focused == HasFocus) return;
         HasFocus = focused;
+        Recorder?.Input(new Replays.FocusChanged(focused));
         FocusChanged?.Invoke(focused);
     }
 
     /// <summary>Restarts the random source, as a fixed-seed run does.</summary>
     public void Reseed(int seed)
     {
+        Seed = seed;
         Random = new RandomSource(seed);
         EffectsRandom = new RandomSource(unchecked(seed * 31 + 7));
     }
@@ -204,6 +230,7 @@ public class GameHost
     public void RunFrame(double unscaledSeconds, double realSeconds)
     {
         MakeCurrent();
+        Recorder?.Frame(unscaledSeconds, realSeconds);
         Time.Advance(unscaledSeconds, realSeconds);
         Input.BeginFrame();
         Scenes.ProcessPendingLoad();
