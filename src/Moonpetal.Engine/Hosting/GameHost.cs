@@ -51,7 +51,6 @@ public class GameHost
         Files = options.Files ?? NoPlayerFiles.Instance;
         Clock = options.Clock ?? new SteppedWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         Content = options.Content ?? new MemoryContentSource();
-        Seed = options.Seed;
         Random = new RandomSource(options.Seed);
         EffectsRandom = new RandomSource(unchecked(options.Seed * 31 + 7));
         ViewportWidth = options.ViewportWidth;
@@ -82,9 +81,6 @@ public class GameHost
     public void MakeCurrent() => current = this;
 
     public ServiceRegistry Services { get; } = new();
-
-    /// <summary>The seed the random sources started from.</summary>
-    public int Seed { get; private set; }
     public Logger Logger { get; } = new();
     public RandomSource Random { get; private set; }
 
@@ -178,7 +174,6 @@ public class GameHost
     /// <summary>Restarts the random source, as a fixed-seed run does.</summary>
     public void Reseed(int seed)
     {
-        Seed = seed;
         Random = new RandomSource(seed);
         EffectsRandom = new RandomSource(unchecked(seed * 31 + 7));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Unicode;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Storage;
@@ -43,15 +44,21 @@ public static class ReplayReader
         foreach (var (number, bytes, ended) in Lines(stream, name))
         {
             var fail = (string reason) => new ReplayFormatException($"{name}, line {number}: {reason}");
-            JsonDocument document;
+            // The parser checks text only when it is read, so bad bytes are caught here, on their line.
+            var text = Utf8.IsValid(bytes.Span);
+            JsonDocument? document = null;
             try
             {
-                document = JsonDocument.Parse(bytes);
+                if (text) document = JsonDocument.Parse(bytes);
             }
             catch (JsonException)
             {
+            }
+            if (document is null)
+            {
                 if (!ended && header is not null) { cutShort = true; break; }
-                throw fail(header is null ? "this is not a replay (it does not start with a replay header)." : "the line is not readable JSON.");
+                throw fail(header is null ? "this is not a replay (it does not start with a replay header)."
+                    : text ? "the line is not readable JSON." : "the line is not UTF-8 text.");
             }
             using (document)
             {

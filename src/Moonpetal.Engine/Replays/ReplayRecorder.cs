@@ -98,7 +98,7 @@ public sealed class ReplayRecorder : IDisposable
         Begin();
         json.WriteString("format", ReplayJson.FormatName);
         json.WriteNumber("version", ReplayJson.Version);
-        json.WriteNumber("seed", host.Seed);
+        json.WriteNumber("seed", host.Random.Seed);
         json.WriteString("clock", ReplayJson.FormatClock(clock));
         json.WriteNumber("width", host.ViewportWidth);
         json.WriteNumber("height", host.ViewportHeight);
