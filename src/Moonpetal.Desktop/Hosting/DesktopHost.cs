@@ -34,9 +34,3 @@ public sealed class DesktopHost : GameHost
         }
     }
 }
-
-/// <summary>The machine's calendar clock, for ordinary play.</summary>
-internal sealed class SystemWallClock : IWallClock
-{
-    public DateTime Now => DateTime.Now;
-}
