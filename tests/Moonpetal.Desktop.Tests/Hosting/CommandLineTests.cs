@@ -58,4 +58,26 @@ public sealed class CommandLineTests
         Assert.Null(options);
         Assert.StartsWith(message, error);
     }
+
+    [Fact]
+    public void A_run_is_recorded_to_a_file_or_a_replay_played_with_the_options_that_leave_the_run_alone()
+    {
+        Assert.Equal("run.jsonl", CommandLine.Parse(["--record", "run.jsonl", "--seed", "3"]).Options!.RecordFile);
+        var (options, error) = CommandLine.Parse(["--replay", "run.jsonl", "--data-dir", "d", "--dev", "--screenshot", "a.png", "--at", "2"]);
+        Assert.Null(error);
+        Assert.Equal(("run.jsonl", "d", true, "a.png"), (options!.ReplayFile, options.DataDir, options.Dev, options.ScreenshotFile));
+    }
+
+    [Theory]
+    [InlineData("--replay r.jsonl --seed 4", "--seed")]
+    [InlineData("--level 2 --replay r.jsonl", "--level")]
+    [InlineData("--replay r.jsonl --language French", "--language")]
+    [InlineData("--replay r.jsonl --ads off", "--ads")]
+    [InlineData("--record again.jsonl --replay r.jsonl", "--record")]
+    public void A_replay_brings_its_own_seed_level_settings_and_recording(string line, string option)
+    {
+        var (options, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(options);
+        Assert.Equal($"--replay plays the run as it was recorded, so {option} cannot be used with it.", error);
+    }
 }

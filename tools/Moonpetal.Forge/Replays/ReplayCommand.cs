@@ -15,6 +15,19 @@ public sealed class ReplayCommand : IForgeCommand
           on a board, the level, its state, score, stars, moves left and every cell's tile as JSON
         """;
 
+    private readonly TextWriter output;
+    private readonly TextWriter errors;
+
+    public ReplayCommand() : this(Console.Out, Console.Error)
+    {
+    }
+
+    public ReplayCommand(TextWriter output, TextWriter errors)
+    {
+        this.output = output;
+        this.errors = errors;
+    }
+
     public string Name => "replay";
 
     public string Summary => "play a recorded run headless and print where it ended";
@@ -28,7 +41,7 @@ public sealed class ReplayCommand : IForgeCommand
             {
                 case "--content": content = i + 1 < args.Length ? args[++i] : throw new ForgeException("--content needs a value"); break;
                 case "-h" or "--help":
-                    Console.Error.WriteLine(Usage);
+                    errors.WriteLine(Usage);
                     return 0;
                 case var a when a.StartsWith("--", StringComparison.Ordinal): throw new ForgeException($"unknown option '{a}'");
                 case var a when file is null: file = a; break;
@@ -51,8 +64,8 @@ public sealed class ReplayCommand : IForgeCommand
             throw new ForgeException("the replay cannot be read: " + e.Message);
         }
         var host = HeadlessReplay.Play(replay, new FileContentSource(content ?? FileContentSource.FindContentRoot()));
-        Console.WriteLine(ReplayOutcome.Of(host).ToJson());
-        if (replay.CutShort) Console.Error.WriteLine($"forge replay: {file} ends inside a line (the run was cut off); that line was left out.");
+        output.WriteLine(ReplayOutcome.Of(host).ToJson());
+        if (replay.CutShort) errors.WriteLine($"forge replay: {file} ends inside a line (the run was cut off); that line was left out.");
         return 0;
     }
 }
