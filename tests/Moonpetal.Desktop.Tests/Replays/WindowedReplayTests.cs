@@ -20,6 +20,7 @@ namespace Moonpetal.Desktop.Tests.Replays;
 /// is read from a headless replay of the file so far, so the clicks find the buttons whatever the
 /// machine's pace, and the file is proven usable while the run is still going.
 /// </summary>
+[Collection(MouseCollection.Name)]
 public sealed class WindowedReplayTests : IDisposable
 {
     private const int Width = 540;
@@ -38,7 +39,7 @@ public sealed class WindowedReplayTests : IDisposable
         using var game = Launch("--data-dir", data, "--record", file, "--window", $"{Width}x{Height}");
         try
         {
-            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "Moonpetal Quest").Split('\n')[0];
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
 
             var map = WaitFor(file, h => h.Scenes.ActiveScene.Name == MapScene.name && CurtainOpen());
             if (LocalConsent.ShowingForm?.Card?.Find("form/Box/btnAccept") is { } accept)
@@ -100,6 +101,7 @@ public sealed class WindowedReplayTests : IDisposable
     {
         var at = Camera.main!.WorldToScreenPoint(target.Transform.Position);
         var (x, y) = ((int)MathF.Round(at.X), (int)MathF.Round(Height - at.Y));
+        Xdotool("windowraise", window);
         Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
         Thread.Sleep(150);
         Xdotool("mousedown", "1");
@@ -131,4 +133,11 @@ public sealed class WindowedReplayTests : IDisposable
         process.BeginErrorReadLine();
         return process;
     }
+}
+
+/// <summary>Tests that drive the one shared mouse: run alone, so no other window opens over theirs.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MouseCollection
+{
+    public const string Name = "The real mouse";
 }
