@@ -167,7 +167,8 @@ public sealed class MoonpetalGame : XnaGame
             }
             if (replay.Finished && Window.Title.EndsWith("(replay)", StringComparison.Ordinal)) Window.Title = Title + " (replay finished)";
         }
-        if (Viewport is var vp && (vp.Width, vp.Height) != (host.ViewportWidth, host.ViewportHeight)) ResizeBackBuffer(host.ViewportWidth, host.ViewportHeight);
+        var vp = Viewport;
+        if (vp.Width != host.ViewportWidth || vp.Height != host.ViewportHeight) ResizeBackBuffer(host.ViewportWidth, host.ViewportHeight);
     }
 
     private void ResizeBackBuffer(int width, int height)

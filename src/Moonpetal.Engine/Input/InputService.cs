@@ -47,7 +47,7 @@ public sealed class InputService
 
     public void SetPointer(Vector2 position)
     {
-        if (position != pendingPosition) Recorder?.PointerMoved(position);
+        if (position != pendingPosition) Recorder?.Input(new Replays.PointerMoved(position));
         pendingPosition = position;
         PointerPresent = true;
     }
@@ -55,7 +55,7 @@ public sealed class InputService
     /// <summary>Sets the button; a press and release between two frames still counts as both.</summary>
     public void SetButton(bool held)
     {
-        if (held != buttonPending) Recorder?.ButtonChanged(held);
+        if (held != buttonPending) Recorder?.Input(new Replays.ButtonChanged(held));
         if (held && !buttonPending) buttonPressedPending = true;
         if (!held && buttonPending) buttonReleasedPending = true;
         buttonPending = held;
@@ -102,7 +102,7 @@ public sealed class InputService
 
     public void SetKey(KeyCode key, bool held)
     {
-        if (held != keysPending[(int)key]) Recorder?.KeyChanged(key, held);
+        if (held != keysPending[(int)key]) Recorder?.Input(new Replays.KeyChanged(key, held));
         if (held && !keysPending[(int)key]) keysPressedPending[(int)key] = true;
         keysPending[(int)key] = held;
     }

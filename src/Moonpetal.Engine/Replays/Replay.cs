@@ -45,7 +45,4 @@ public sealed record Replay(ReplayHeader Header, IReadOnlyList<ReplayFrame> Fram
 {
     /// <summary>The file ended inside a line (the run was cut off while writing it); that line was left out.</summary>
     public bool CutShort { get; init; }
-
-    /// <summary>Inputs written after the last whole frame; they never reached a frame, so they are not played.</summary>
-    public int TrailingInputs { get; init; }
 }

@@ -12,6 +12,7 @@ public sealed class ReplayPlayback
     private readonly Replay replay;
     private readonly GameHost host;
     private readonly SteppedWallClock clock;
+    private int played;
 
     /// <param name="host">A host made with <see cref="ReplayHeader.ToHostOptions"/> on a <see cref="SteppedWallClock"/>, its first scene loaded as the recorded run's was, no frame run yet.</param>
     public ReplayPlayback(Replay replay, GameHost host)
@@ -22,15 +23,14 @@ public sealed class ReplayPlayback
             ?? throw new ArgumentException("A replay moves the wall clock itself, so the host needs a stepped one.", nameof(host));
     }
 
-    public int FramesPlayed { get; private set; }
-    public bool Finished => FramesPlayed == replay.Frames.Count;
+    public bool Finished => played == replay.Frames.Count;
 
     /// <summary>The step of the next frame in seconds.</summary>
-    public double NextStep => replay.Frames[FramesPlayed].Step;
+    public double NextStep => replay.Frames[played].Step;
 
     public void PlayFrame()
     {
-        var frame = replay.Frames[FramesPlayed++];
+        var frame = replay.Frames[played++];
         foreach (var input in frame.Inputs) input.ApplyTo(host);
         clock.Advance(frame.Step);
         if (frame.Clock is { } now) clock.Set(now);

@@ -85,7 +85,7 @@ public static class ReplayReader
             }
         }
         if (header is null) throw new ReplayFormatException($"{name}, line 1: the file is empty, not a replay.");
-        return new Replay(header, frames) { CutShort = cutShort, TrailingInputs = inputs.Count };
+        return new Replay(header, frames) { CutShort = cutShort };
     }
 
     private static ReplayHeader ReadHeader(JsonElement line, Func<string, ReplayFormatException> fail)

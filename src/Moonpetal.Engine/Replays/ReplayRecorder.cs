@@ -1,8 +1,6 @@
 using System.Buffers;
-using System.Numerics;
 using System.Text.Json;
 using Moonpetal.Engine.Hosting;
-using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
@@ -52,10 +50,6 @@ public sealed class ReplayRecorder : IDisposable
         input.WriteFields(json);
         End();
     }
-
-    internal void PointerMoved(Vector2 position) => Input(new PointerMoved(position));
-    internal void ButtonChanged(bool held) => Input(new ButtonChanged(held));
-    internal void KeyChanged(KeyCode key, bool held) => Input(new KeyChanged(key, held));
 
     /// <summary>Called as a frame begins, before its clocks move: the step and whatever did not follow from it.</summary>
     internal void Frame(double step, double realStep)

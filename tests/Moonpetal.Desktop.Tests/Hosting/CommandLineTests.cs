@@ -50,6 +50,12 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --at soon", "--at expects seconds of game time")]
     [InlineData("--screenshot a.png --at -1", "--at expects seconds of game time")]
     [InlineData("--screenshot a.png --at NaN", "--at expects seconds of game time")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--replay r.jsonl --seed 4", "--replay plays the run as it was recorded, so --seed cannot be used with it.")]
+    [InlineData("--level 2 --replay r.jsonl", "--replay plays the run as it was recorded, so --level cannot be used with it.")]
+    [InlineData("--replay r.jsonl --language French", "--replay plays the run as it was recorded, so --language cannot be used with it.")]
+    [InlineData("--replay r.jsonl --ads off", "--replay plays the run as it was recorded, so --ads cannot be used with it.")]
+    [InlineData("--record again.jsonl --replay r.jsonl", "--replay plays the run as it was recorded, so --record cannot be used with it.")]
     [InlineData("--fullscreen", "Unknown option: --fullscreen")]
     [InlineData("level", "Unknown option: level")]
     public void Bad_input_is_refused_with_a_clear_message(string line, string message)
@@ -66,18 +72,5 @@ public sealed class CommandLineTests
         var (options, error) = CommandLine.Parse(["--replay", "run.jsonl", "--data-dir", "d", "--dev", "--screenshot", "a.png", "--at", "2"]);
         Assert.Null(error);
         Assert.Equal(("run.jsonl", "d", true, "a.png"), (options!.ReplayFile, options.DataDir, options.Dev, options.ScreenshotFile));
-    }
-
-    [Theory]
-    [InlineData("--replay r.jsonl --seed 4", "--seed")]
-    [InlineData("--level 2 --replay r.jsonl", "--level")]
-    [InlineData("--replay r.jsonl --language French", "--language")]
-    [InlineData("--replay r.jsonl --ads off", "--ads")]
-    [InlineData("--record again.jsonl --replay r.jsonl", "--record")]
-    public void A_replay_brings_its_own_seed_level_settings_and_recording(string line, string option)
-    {
-        var (options, error) = CommandLine.Parse(line.Split(' '));
-        Assert.Null(options);
-        Assert.Equal($"--replay plays the run as it was recorded, so {option} cannot be used with it.", error);
     }
 }
