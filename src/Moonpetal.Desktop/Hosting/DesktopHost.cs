@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Moonpetal.Engine;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
-using Moonpetal.Engine.Time;
 
 namespace Moonpetal.Desktop.Hosting;
 

@@ -15,7 +15,7 @@ public sealed class RunRecording : IDisposable
     public const string FileExtension = ".jsonl";
     public const int KeptRuns = 5;
 
-    /// <summary>About four hours of play at 60 frames a second.</summary>
+    /// <summary>About five hours of play at 60 frames a second.</summary>
     public const long KeptRunLimit = 32 << 20;
 
     private readonly Stream stream;

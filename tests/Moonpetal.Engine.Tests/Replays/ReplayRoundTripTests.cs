@@ -128,6 +128,23 @@ public class ReplayRoundTripTests
         recorder.Dispose();
     }
 
+    [Fact]
+    public void A_recording_that_reaches_its_limit_stops_there_and_what_it_wrote_still_plays()
+    {
+        var file = new MemoryStream();
+        var host = new HeadlessHost();
+        var log = host.Logger.Capture();
+        var recorder = host.StartRecording(file, byteLimit: 1000);
+        host.RunFrames(100);
+        Assert.False(recorder.Recording);
+        Assert.Contains(log, e => e.Text.StartsWith("The replay stopped at its limit", StringComparison.Ordinal));
+        recorder.Dispose();
+
+        Assert.InRange(file.ToArray().Length, 1000, 1100);
+        var frames = ReplayReader.Read(new MemoryStream(file.ToArray()), "limited.replay").Frames;
+        Assert.InRange(frames.Count, 10, 99);
+    }
+
     // Takes the header, then the disk is full.
     private sealed class FailingStream : MemoryStream
     {
