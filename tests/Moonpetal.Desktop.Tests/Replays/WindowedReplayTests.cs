@@ -6,12 +6,14 @@ using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Replays;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Storage;
 using Moonpetal.Game;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Replays;
 using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Screens;
 using Moonpetal.Game.Services.Ads;
+using Moonpetal.Storage.Sqlite;
 
 namespace Moonpetal.Desktop.Tests.Replays;
 
@@ -66,7 +68,11 @@ public sealed class WindowedReplayTests : IDisposable
 
         var replay = ReplayReader.Read(file);
         Assert.Equal((Width, Height, RuntimePlatform.Desktop), (replay.Header.ViewportWidth, replay.Header.ViewportHeight, replay.Header.Platform));
-        var first = ReplayOutcome.Of(HeadlessReplay.Play(replay, Content));
+        var replayed = HeadlessReplay.Play(replay, Content);
+        var first = ReplayOutcome.Of(replayed);
+        // What the window's run saved, to the last wall-clock date, the replay saved too.
+        using (var profile = SqliteKeyValueStore.OpenInFolder(data))
+            Assert.Equal(profile.Snapshot(), ((MemoryKeyValueStore)replayed.Store).Snapshot());
         Assert.Equal(BoardScene.name, first.Scene);
         Assert.Equal(1, first.Board!.Level);
         Assert.NotEmpty(first.Board.Boards.Single());
