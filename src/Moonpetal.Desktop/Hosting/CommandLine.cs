@@ -46,7 +46,7 @@ public static class CommandLine
           --screenshot FILE --at SECONDS save a picture after that much game time and exit
           --window WxH                   window size (default: fits 960 x 1600 into the screen)
           --dev                          development run: log to the console, the board's auto-play switch
-          --record FILE                  write this run's replay to FILE (every run keeps one in the data folder's logs)
+          --record FILE                  write this run's replay to FILE, not to the data folder's logs (where every run keeps one)
           --replay FILE                  play a replay back in the window, on a copy of its profile (yours is untouched)
           --help                         show this text
         """;
