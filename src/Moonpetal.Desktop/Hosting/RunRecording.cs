@@ -77,8 +77,21 @@ public sealed class RunRecording : IDisposable
 
     public void Dispose()
     {
-        if (recorder is not null) recorder.Dispose();
-        else stream.Dispose();
+        if (recorder is not null)
+        {
+            recorder.Dispose();
+            return;
+        }
+        // The game never started (a bad setting, no window): an empty file would only puzzle.
+        stream.Dispose();
+        try
+        {
+            File.Delete(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            data.AppendError($"An empty replay was left at {Path}: {e.Message}");
+        }
     }
 
     // Names sort by their start time, so the oldest come first.

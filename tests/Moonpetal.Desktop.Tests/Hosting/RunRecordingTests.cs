@@ -33,6 +33,14 @@ public sealed class RunRecordingTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_never_started_leaves_no_replay()
+    {
+        var asked = Path.Combine(root, "run.jsonl");
+        RunRecording.Open(new DesktopOptions { RecordFile = asked }, DataFolder.Open(root))!.Dispose();
+        Assert.False(File.Exists(asked));
+    }
+
+    [Fact]
     public void A_record_file_that_cannot_be_written_is_refused_naming_it()
     {
         var blocked = Path.Combine(root, "taken");
