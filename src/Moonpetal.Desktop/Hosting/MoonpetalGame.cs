@@ -8,6 +8,7 @@ using Moonpetal.Desktop.Controls;
 using Moonpetal.Desktop.Rendering;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Replays;
 using SteppedWallClock = Moonpetal.Engine.Time.SteppedWallClock;
 using XnaGame = Microsoft.Xna.Framework.Game;
 
@@ -17,12 +18,19 @@ namespace Moonpetal.Desktop.Hosting;
 /// The desktop window around a host: it feeds the mouse and keys in, runs one engine frame per
 /// update (a variable step with vsync, or a fixed 1/48 s for seeded and screenshot runs), draws
 /// the side bands and the game viewport, takes the screenshot of a --screenshot run, and turns
-/// an unexpected error into a crash report and a message instead of a vanished window.
+/// an unexpected error into a crash report and a message instead of a vanished window. A replay
+/// run feeds the recorded frames instead, at the pace they were played.
 /// </summary>
 public sealed class MoonpetalGame : XnaGame
 {
     public const string Title = "Moonpetal Quest";
     public const double FixedStep = 1.0 / 48.0;
+
+    // The wall clock moves with the frames; further from the machine's than this, it is put right.
+    private const double ClockDriftSeconds = 1.0;
+
+    // A replay that falls behind (a slow machine, a dragged window) catches up this many frames at a time.
+    private const int MaxReplayFramesPerUpdate = 8;
 
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopOptions options;
@@ -30,6 +38,8 @@ public sealed class MoonpetalGame : XnaGame
     private readonly GameHost host;
     private readonly Action<GameHost> start;
     private readonly InputMapper input = new();
+    private readonly ReplayPlayback? playback;
+    private double replayLag;
     private FrameRenderer? renderer;
     private SideBands? bands;
     private MonoGameAudioBackend? audio;
@@ -39,12 +49,14 @@ public sealed class MoonpetalGame : XnaGame
     private string[]? crashMessage;
 
     /// <param name="start">Registers and loads the first scene once the window and sound are ready.</param>
-    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start)
+    /// <param name="playback">A replay to play instead of the mouse and keys; the host was made from its header.</param>
+    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start, ReplayPlayback? playback = null)
     {
         this.options = options;
         this.data = data;
         this.host = host;
         this.start = start;
+        this.playback = playback;
         var screenshot = options.ScreenshotFile is not null;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -56,8 +68,9 @@ public sealed class MoonpetalGame : XnaGame
         IsFixedTimeStep = options.FixedStep && !screenshot;
         TargetElapsedTime = TimeSpan.FromSeconds(FixedStep);
         IsMouseVisible = true;
-        Window.Title = Title;
-        Window.AllowUserResizing = true;
+        Window.Title = playback is null ? Title : Title + " (replay)";
+        // A replay's viewport is the recorded one, so the window follows it rather than the player.
+        Window.AllowUserResizing = playback is null;
     }
 
     /// <summary>0 after a normal end, 1 after a crash or a failed screenshot.</summary>
@@ -72,7 +85,8 @@ public sealed class MoonpetalGame : XnaGame
     protected override void Initialize()
     {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var (width, height) = options.WindowSize ?? ViewportFit.DefaultWindowSize(display.Width, display.Height);
+        var (width, height) = playback is not null ? (host.ViewportWidth, host.ViewportHeight)
+            : options.WindowSize ?? ViewportFit.DefaultWindowSize(display.Width, display.Height);
         graphics.PreferredBackBufferWidth = width;
         graphics.PreferredBackBufferHeight = height;
         graphics.ApplyChanges();
@@ -91,8 +105,11 @@ public sealed class MoonpetalGame : XnaGame
             host.Audio.Backend = audio;
             host.AddSystem(audio);
         }
-        var vp = Viewport;
-        host.SetViewport(vp.Width, vp.Height);
+        if (playback is null)
+        {
+            var vp = Viewport;
+            host.SetViewport(vp.Width, vp.Height);
+        }
         start(host);
     }
 
@@ -106,13 +123,8 @@ public sealed class MoonpetalGame : XnaGame
         }
         try
         {
-            var vp = Viewport;
-            host.SetFocus(IsActive);
-            if (input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive)) ToggleBorderlessFullScreen();
-            host.SetViewport(vp.Width, vp.Height);
-            var step = options.FixedStep ? FixedStep : gameTime.ElapsedGameTime.TotalSeconds;
-            if (host.Clock is SteppedWallClock wall) wall.Advance(step);
-            host.RunFrame(step, step);
+            if (playback is not null) PlayRecordedFrames(playback, gameTime);
+            else RunFrame(gameTime);
             if (host.QuitRequested) Exit();
         }
         catch (Exception e)
@@ -122,12 +134,59 @@ public sealed class MoonpetalGame : XnaGame
         base.Update(gameTime);
     }
 
+    private void RunFrame(GameTime gameTime)
+    {
+        var vp = Viewport;
+        host.SetFocus(IsActive);
+        if (input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive)) ToggleBorderlessFullScreen();
+        host.SetViewport(vp.Width, vp.Height);
+        var step = options.FixedStep ? FixedStep : gameTime.ElapsedGameTime.TotalSeconds;
+        if (host.Clock is SteppedWallClock wall)
+        {
+            wall.Advance(step);
+            // A suspended machine or a changed system clock; fixed-step runs keep game time on purpose.
+            if (!options.FixedStep && Math.Abs((DateTime.Now - wall.Now).TotalSeconds) > ClockDriftSeconds) wall.Set(DateTime.Now);
+        }
+        host.RunFrame(step, step);
+    }
+
+    /// <summary>The recorded frames that are due by now; a screenshot run plays one per update, as fast as it can.</summary>
+    private void PlayRecordedFrames(ReplayPlayback replay, GameTime gameTime)
+    {
+        if (options.ScreenshotFile is not null)
+        {
+            if (!replay.Finished) replay.PlayFrame();
+        }
+        else
+        {
+            replayLag += gameTime.ElapsedGameTime.TotalSeconds;
+            for (var i = 0; i < MaxReplayFramesPerUpdate && !replay.Finished && replay.NextStep <= replayLag; i++)
+            {
+                replayLag -= replay.NextStep;
+                replay.PlayFrame();
+            }
+            if (replay.Finished && Window.Title.EndsWith("(replay)", StringComparison.Ordinal)) Window.Title = Title + " (replay finished)";
+        }
+        var vp = Viewport;
+        if (vp.Width != host.ViewportWidth || vp.Height != host.ViewportHeight) ResizeBackBuffer(host.ViewportWidth, host.ViewportHeight);
+    }
+
+    private void ResizeBackBuffer(int width, int height)
+    {
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        resizing = true;
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         try
         {
             if (crashMessage is not null) DrawCrashMessage();
-            else if (options.ScreenshotFile is { } file && host.Time.UnscaledTimeAsDouble >= options.ScreenshotAt!.Value - 1e-9)
+            else if (options.ScreenshotFile is { } file
+                && (host.Time.UnscaledTimeAsDouble >= options.ScreenshotAt!.Value - 1e-9 || playback is { Finished: true }))
                 TakeScreenshot(file);
             else
                 DrawFrame();
@@ -210,11 +269,7 @@ public sealed class MoonpetalGame : XnaGame
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         if (bounds.Width == BackBufferWidth && bounds.Height == BackBufferHeight) return;
-        resizing = true;
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
-        graphics.ApplyChanges();
-        resizing = false;
+        ResizeBackBuffer(bounds.Width, bounds.Height);
     }
 
     private void Crash(Exception e)

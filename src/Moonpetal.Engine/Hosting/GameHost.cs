@@ -129,8 +129,28 @@ public class GameHost
 
     public void SetViewport(int width, int height)
     {
-        ViewportWidth = Math.Max(1, width);
-        ViewportHeight = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == ViewportWidth && height == ViewportHeight) return;
+        ViewportWidth = width;
+        ViewportHeight = height;
+        Recorder?.Input(new Replays.ViewportChanged(width, height));
+    }
+
+    /// <summary>The recording of this run, while one is written.</summary>
+    public Replays.ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>
+    /// Starts writing this run to <paramref name="stream"/> (which the recording then owns): call it
+    /// before the first scene is loaded, as the header holds the store and clock the run starts from.
+    /// </summary>
+    /// <param name="byteLimit">The recording stops there, so an unattended run cannot fill the disk.</param>
+    public Replays.ReplayRecorder StartRecording(Stream stream, long byteLimit = long.MaxValue)
+    {
+        if (Recorder is not null) throw new InvalidOperationException("This run is already being recorded.");
+        Recorder = new Replays.ReplayRecorder(this, stream, byteLimit);
+        Input.Recorder = Recorder;
+        return Recorder;
     }
 
     internal void RequestQuit()
@@ -152,6 +172,7 @@ public class GameHost
     {
         if (focused == HasFocus) return;
         HasFocus = focused;
+        Recorder?.Input(new Replays.FocusChanged(focused));
         FocusChanged?.Invoke(focused);
     }
 
@@ -209,6 +230,7 @@ public class GameHost
     public void RunFrame(double unscaledSeconds, double realSeconds)
     {
         MakeCurrent();
+        Recorder?.Frame(unscaledSeconds, realSeconds);
         Time.Advance(unscaledSeconds, realSeconds);
         Input.BeginFrame();
         Scenes.ProcessPendingLoad();

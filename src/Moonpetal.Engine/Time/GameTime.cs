@@ -44,7 +44,9 @@ public sealed class GameTime
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>The longest scaled step a single frame may take (a hitch never teleports tiles).</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
 
     internal void Advance(double unscaledSeconds, double realSeconds)
     {

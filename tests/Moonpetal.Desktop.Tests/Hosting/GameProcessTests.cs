@@ -82,7 +82,7 @@ public sealed class GameProcessTests : IDisposable
         return image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2];
     }
 
-    private static (int Code, string Output) Run(params string[] args) => Run([], args);
+    internal static (int Code, string Output) Run(params string[] args) => Run([], args);
 
     /// <param name="prefix">A command that runs the game (setpriv), or none.</param>
     private static (int Code, string Output) Run(string[] prefix, params string[] args)
