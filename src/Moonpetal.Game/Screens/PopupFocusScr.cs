@@ -10,9 +10,10 @@ using Moonpetal.Game.Ui;
 namespace Moonpetal.Game.Screens;
 
 /// <summary>
-/// Tab and Shift+Tab move a focus ring over the topmost popup's buttons that can be pressed, in
-/// reading order (top to bottom, then left to right); Enter or Space presses the focused one as a
-/// click would. Moving or pressing the mouse takes the ring away.
+/// Tab and Shift+Tab move a focus ring over the buttons that can be pressed on what is in front:
+/// an ad, the consent form or else the topmost popup, in reading order (top to bottom, then left
+/// to right); Enter or Space presses the focused one as a click would. Moving or pressing the
+/// mouse takes the ring away.
 /// </summary>
 public sealed class PopupFocusScr : Behaviour
 {
@@ -33,31 +34,35 @@ public sealed class PopupFocusScr : Behaviour
             ClearFocus();
             return;
         }
-        var popup = AdCardScr.Showing is null ? PopupScr.Topmost(GameConfig.me.tfPopup) : null;
-        if (focused is not null && (popup is null || !CanFocus(focused, popup))) ClearFocus();
-        if (popup is null) return;
-        if (Input.GetKeyDown(KeyCode.Tab)) MoveFocus(popup, Input.GetKey(KeyCode.LeftShift) ? -1 : 1);
+        var front = InFront();
+        if (focused is not null && (front is null || !CanFocus(focused, front))) ClearFocus();
+        if (front is null) return;
+        if (Input.GetKeyDown(KeyCode.Tab)) MoveFocus(front, Input.GetKey(KeyCode.LeftShift) ? -1 : 1);
         else if (focused is not null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) focused.OnClick.Invoke();
     }
 
-    private static bool CanFocus(Button button, PopupScr popup) =>
-        button.IsAlive() && button.IsActiveAndEnabled && button.IsInteractable() && button.Transform.IsChildOf(popup.Transform);
+    /// <summary>What takes the keys now: an ad, the consent form waiting for its answer, or the topmost popup.</summary>
+    public static GameObject? InFront() =>
+        AdCardScr.Showing?.GameObject ?? LocalConsent.ShowingForm?.Card ?? PopupScr.Topmost(GameConfig.me.tfPopup)?.GameObject;
 
-    private void MoveFocus(PopupScr popup, int step)
+    private static bool CanFocus(Button button, GameObject front) =>
+        button.IsAlive() && button.IsActiveAndEnabled && button.IsInteractable() && button.Transform.IsChildOf(front.Transform);
+
+    private void MoveFocus(GameObject front, int step)
     {
-        var buttons = ReadingOrder(popup);
+        var buttons = ReadingOrder(front);
         if (buttons.Count == 0) return;
         var at = focused is null ? -1 : buttons.IndexOf(focused);
         var next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : (at + step + buttons.Count) % buttons.Count;
         Focus(buttons[next]);
     }
 
-    /// <summary>The popup's buttons that can be pressed now: by rows from the top, each row from the left.</summary>
-    public static List<Button> ReadingOrder(PopupScr popup)
+    /// <summary>The buttons that can be pressed now: by rows from the top, each row from the left.</summary>
+    public static List<Button> ReadingOrder(GameObject front)
     {
         var placed = new List<(Button Button, Vector3 Centre, float Height)>();
-        foreach (var button in popup.GetComponentsInChildren<Button>())
-            if (CanFocus(button, popup)) placed.Add((button, Centre(button, out var height), height));
+        foreach (var button in front.GetComponentsInChildren<Button>())
+            if (CanFocus(button, front)) placed.Add((button, Centre(button, out var height), height));
         placed.Sort((a, b) => b.Centre.Y.CompareTo(a.Centre.Y));
 
         var ordered = new List<Button>(placed.Count);

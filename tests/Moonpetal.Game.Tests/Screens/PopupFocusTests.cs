@@ -4,6 +4,7 @@ using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Board;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Screens;
+using Moonpetal.Game.Services.Ads;
 using Moonpetal.Game.Tests.Board;
 
 namespace Moonpetal.Game.Tests.Screens;
@@ -94,5 +95,16 @@ public class PopupFocusTests
         world.Host.Frame();
         Assert.Null(Focus(world.Host).Focused);
         Assert.Null(music.Find("focusRing"));
+    }
+
+    [Fact]
+    public void The_consent_form_is_answered_from_the_keyboard()
+    {
+        var player = new EndToEnd.Player();
+        Assert.True(player.Host.RunUntil(() => LocalConsent.ShowingForm is not null, 3000), "a new player is asked first");
+        Assert.Equal(["btnAccept", "btnDecline", "btnAccept"], Tabs(player.Host, 3));
+        player.Host.TapKey(KeyCode.Return);
+        Assert.Null(LocalConsent.ShowingForm);
+        Assert.Equal(LocalConsent.accepted, player.Store.GetInt(LocalConsent.consentKey, 0));
     }
 }
