@@ -1,8 +1,10 @@
 using System.Numerics;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Level;
+using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Services.Ads;
 using Moonpetal.Game.Templates;
 using Moonpetal.Game.Ui;
@@ -11,7 +13,7 @@ namespace Moonpetal.Game.Screens;
 
 /// <summary>
 /// Tab and Shift+Tab move a focus ring over the buttons that can be pressed on what is in front:
-/// an ad, the consent form or else the topmost popup, in reading order (top to bottom, then left
+/// an ad, the consent form, the topmost popup or else the map's buttons, in reading order (top to bottom, then left
 /// to right); Enter or Space presses the focused one as a click would. Moving or pressing the
 /// mouse takes the ring away.
 /// </summary>
@@ -34,16 +36,19 @@ public sealed class PopupFocusScr : Behaviour
             ClearFocus();
             return;
         }
+        var tab = Input.GetKeyDown(KeyCode.Tab);
+        if (!tab && focused is null) return;
         var front = InFront();
         if (focused is not null && (front is null || !CanFocus(focused, front))) ClearFocus();
         if (front is null) return;
-        if (Input.GetKeyDown(KeyCode.Tab)) MoveFocus(front, Input.GetKey(KeyCode.LeftShift) ? -1 : 1);
+        if (tab) MoveFocus(front, Input.GetKey(KeyCode.LeftShift) ? -1 : 1);
         else if (focused is not null && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space))) focused.OnClick.Invoke();
     }
 
-    /// <summary>What takes the keys now: an ad, the consent form waiting for its answer, or the topmost popup.</summary>
+    /// <summary>What takes the keys now: an ad, the consent form waiting for its answer, the topmost popup, or the map's own buttons.</summary>
     public static GameObject? InFront() =>
-        AdCardScr.Showing?.GameObject ?? LocalConsent.ShowingForm?.Card ?? PopupScr.Topmost(GameConfig.me.tfPopup)?.GameObject;
+        AdCardScr.Showing?.GameObject ?? LocalConsent.ShowingForm?.Card ?? PopupScr.Topmost(GameConfig.me.tfPopup)?.GameObject
+        ?? (GameHost.Current.Scenes.ActiveScene is { Name: MapScene.name } map ? map.Find("canvasUI") : null);
 
     private static bool CanFocus(Button button, GameObject front) =>
         button.IsAlive() && button.IsActiveAndEnabled && button.IsInteractable() && button.Transform.IsChildOf(front.Transform);

@@ -107,4 +107,21 @@ public class PopupFocusTests
         Assert.Null(LocalConsent.ShowingForm);
         Assert.Equal(LocalConsent.accepted, player.Store.GetInt(LocalConsent.consentKey, 0));
     }
+
+    [Fact]
+    public void On_the_map_tab_goes_over_its_buttons_until_a_popup_takes_the_keys()
+    {
+        var world = Map.MapWorld.Open();
+        world.Host.RunSeconds(1);
+        Assert.False(world.Map.HasPopup());
+        Assert.Equal(["btnSetting", "btnTask", "btnTurnTable", "btnSetting"], Tabs(world.Host, 4));
+
+        world.Host.TapKey(KeyCode.Return);
+        world.Host.RunSeconds(0.6);
+        var settings = PopupScr.Topmost(world.Map.canvasPopup);
+        Assert.NotNull(settings);
+        Assert.Null(Focus(world.Host).Focused);
+        Tabs(world.Host, 1);
+        Assert.True(Focus(world.Host).Focused!.Transform.IsChildOf(settings.Transform), "the focus moves into the popup that opened");
+    }
 }
