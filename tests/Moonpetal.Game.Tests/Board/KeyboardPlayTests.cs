@@ -12,19 +12,10 @@ namespace Moonpetal.Game.Tests.Board;
 /// <summary>The board played from the keyboard: the cursor, picking, swapping, boosters, the hint and the mouse taking over.</summary>
 public class KeyboardPlayTests
 {
-    // No three in a line anywhere; swapping (1,0) and (0,0) lines up three 1s in row 1; (4,0) and (4,1) make nothing.
-    private static readonly string[] Quiet =
-    [
-        "34563",
-        "45634",
-        "56345",
-        "21145",
-        "12356",
-    ];
-
     private static BoardWorld World(string[]? rows = null, Func<int, int, string?>? extra = null, bool withSounds = false, int inBag = 0)
     {
-        rows ??= Quiet;
+        // The quiet board: (1,0) and (0,0) line up three 1s, (4,0) and (4,1) make nothing.
+        rows ??= SwapTests.Quiet;
         var world = new BoardWorld(BoardText.Level([BoardText.Board(rows, extra)]), withSounds: withSounds, beforeBoard: _ =>
         {
             if (inBag > 0) UserData.me.AddBooster(BoosterType.hammer, inBag);
