@@ -24,14 +24,14 @@ public sealed partial class BoardManager
     public bool HasHeldSwap => heldSwap.isHeld;
 
     /// <summary>Tiles move on their own: a swap asked for now waits for them.</summary>
-    public bool IsBusyForSwap() => !isProcessedBonusTime && !HasPopup() && gameBoardState is GameBoardState.swappingTile
+    private bool IsBusyForSwap() => !isProcessedBonusTime && !HasPopup() && gameBoardState is GameBoardState.swappingTile
         or GameBoardState.swappingTileAndAutoBack or GameBoardState.unSwappingTile or GameBoardState.exploringCell
         or GameBoardState.falldownAfterExplore or GameBoardState.animateFalldownAfterExplore or GameBoardState.cellSwapWithGhost
         or GameBoardState.runningTrayEffect or GameBoardState.runningSperadEffect or GameBoardState.runningBombCountDownExploreEffect
         or GameBoardState.runningGhostAtTopEffect or GameBoardState.candyCreateByMachineMoveToDest or GameBoardState.executeMagicCharge;
 
     /// <summary>Keeps this swap of two neighbouring positions of one board for when the board is ready, in place of any earlier one.</summary>
-    public void HoldSwap(int boardNumber, int row1, int col1, int row2, int col2) =>
+    private void HoldSwap(int boardNumber, int row1, int col1, int row2, int col2) =>
         heldSwap = new HeldSwap { isHeld = true, boardNumber = boardNumber, row1 = row1, col1 = col1, row2 = row2, col2 = col2 };
 
     // A drag while busy: only a press made while busy counts, so the drag that started the move does not swap again.

@@ -134,7 +134,7 @@ public sealed partial class BoardManager
     }
 
     /// <summary>Lets go of a tile the cursor holds; true when it held one.</summary>
-    public bool LetGoOfCursorTile()
+    private bool LetGoOfCursorTile()
     {
         if (!cursorHolding) return false;
         cursorHolding = false;

@@ -12,10 +12,10 @@ using Moonpetal.Game.Ui;
 namespace Moonpetal.Game.Screens;
 
 /// <summary>
-/// Tab and Shift+Tab move a focus ring over the buttons that can be pressed on what is in front:
-/// an ad, the consent form, the topmost popup or else the map's buttons, in reading order (top to bottom, then left
-/// to right); Enter or Space presses the focused one as a click would. Moving or pressing the
-/// mouse takes the ring away.
+/// Tab and Shift+Tab move a focus ring over the buttons that can be pressed on what is in front
+/// (an ad, the consent form, the topmost popup, or else the map's buttons) in reading order: top
+/// to bottom, then left to right. Enter or Space presses the focused one as a click would. Moving
+/// or pressing the mouse takes the ring away.
 /// </summary>
 public sealed class PopupFocusScr : Behaviour
 {
@@ -46,7 +46,7 @@ public sealed class PopupFocusScr : Behaviour
     }
 
     /// <summary>What takes the keys now: an ad, the consent form waiting for its answer, the topmost popup, or the map's own buttons.</summary>
-    public static GameObject? InFront() =>
+    private static GameObject? InFront() =>
         AdCardScr.Showing?.GameObject ?? LocalConsent.ShowingForm?.Card ?? PopupScr.Topmost(GameConfig.me.tfPopup)?.GameObject
         ?? (GameHost.Current.Scenes.ActiveScene is { Name: MapScene.name } map ? map.Find("canvasUI") : null);
 
@@ -63,7 +63,7 @@ public sealed class PopupFocusScr : Behaviour
     }
 
     /// <summary>The buttons that can be pressed now: by rows from the top, each row from the left.</summary>
-    public static List<Button> ReadingOrder(GameObject front)
+    private static List<Button> ReadingOrder(GameObject front)
     {
         var placed = new List<(Button Button, Vector3 Centre, float Height)>();
         foreach (var button in front.GetComponentsInChildren<Button>())
