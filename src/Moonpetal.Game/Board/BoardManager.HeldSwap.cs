@@ -6,6 +6,7 @@ namespace Moonpetal.Game.Board;
 
 // A swap asked for while tiles are still moving is not lost: the latest one is held and played
 // when the board is ready again, or refused with a bump when its tiles can no longer be swapped.
+// One that the end of the level or a popup overtakes is forgotten.
 public sealed partial class BoardManager
 {
     private struct HeldSwap
@@ -37,7 +38,14 @@ public sealed partial class BoardManager
     // A drag while busy: only a press made while busy counts, so the drag that started the move does not swap again.
     private void WatchDragWhileBusy()
     {
-        if (!IsBusyForSwap() || !Input.GetMouseButton(0))
+        if (!IsBusyForSwap())
+        {
+            busyPressed = false;
+            // The end of the level or a popup coming first takes the held swap away: the board it was asked of is gone.
+            if (gameBoardState != GameBoardState.ready) heldSwap = default;
+            return;
+        }
+        if (!Input.GetMouseButton(0))
         {
             busyPressed = false;
             return;

@@ -59,4 +59,22 @@ public class HeldSwapTests
         Assert.Equal(refused, world.Sounds.Contains(noSwap));
         Assert.Equal(bm.GetCellPos(1, 0, 3), world.Cell(0, 3).transform.position);
     }
+
+    [Fact]
+    public void A_swap_held_when_the_last_move_runs_out_is_forgotten_once_the_out_of_moves_popup_opens()
+    {
+        var world = new BoardWorld(BoardText.Level([BoardText.Board(Rows)], move: 1));
+        world.Paint(Rows);
+        world.Start();
+        var bm = world.Bm;
+        bm.levelData.remainMoves = 1;
+        world.Drag(world.Cell(5, 2), world.Cell(5, 3));
+        world.Drag(world.Cell(0, 0), world.Cell(0, 1));
+        Assert.True(bm.HasHeldSwap);
+
+        Assert.True(world.RunUntilState(GameBoardState.outOfMove, 3000));
+        world.Host.Frame();
+        Assert.False(bm.HasHeldSwap);
+        Assert.Equal(CellType.type04, world.Cell(0, 0).cellType);
+    }
 }
