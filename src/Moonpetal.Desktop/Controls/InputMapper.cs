@@ -29,7 +29,14 @@ internal sealed class InputMapper
         (Keys.NumPad1, KeyCode.Alpha1),
         (Keys.NumPad2, KeyCode.Alpha2),
         (Keys.NumPad3, KeyCode.Alpha3),
+        (Keys.Tab, KeyCode.Tab),
+        (Keys.LeftShift, KeyCode.LeftShift),
+        (Keys.RightShift, KeyCode.LeftShift),
+        (Keys.H, KeyCode.H),
     ];
+
+    // Per game key: whether any of its keyboard keys is down this frame.
+    private readonly bool[] codeHeld = new bool[Enum.GetValues<KeyCode>().Length];
 
     private int? lastWheel;
     private bool f11Held;
@@ -45,7 +52,10 @@ internal sealed class InputMapper
         if (lastWheel is { } last && windowActive) input.AddScroll((mouse.ScrollWheelValue - last) / WheelUnitsPerNotch);
         lastWheel = mouse.ScrollWheelValue;
 
-        foreach (var (key, code) in KeyMap) input.SetKey(code, windowActive && keys.IsKeyDown(key));
+        // Several keys share a game key (1 and keypad 1): it is held while any of them is.
+        Array.Clear(codeHeld);
+        foreach (var (key, code) in KeyMap) codeHeld[(int)code] |= windowActive && keys.IsKeyDown(key);
+        foreach (var (_, code) in KeyMap) input.SetKey(code, codeHeld[(int)code]);
 
         var f11 = windowActive && keys.IsKeyDown(Keys.F11);
         var toggled = f11 && !f11Held;

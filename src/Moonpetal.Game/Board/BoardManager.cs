@@ -165,6 +165,8 @@ public sealed partial class BoardManager : Behaviour
     {
         ProcessBoosterKeys();
         ProcessBonusHurry();
+        ProcessKeyboardPlay();
+        WatchDragWhileBusy();
         switch (gameBoardState)
         {
             case GameBoardState.ready: ProcessUserSelectCell(); break;
