@@ -73,6 +73,9 @@ public static class GameSetup
     public static void Start(GameHost host)
     {
         Install(host);
+        host.MakeCurrent();
+        // Read before the first frame, so the splash already shows text and motion as the player chose.
+        _ = Profile.AccessibilitySettings.me;
         host.Scenes.LoadScene(SplashScene.name);
     }
 }
