@@ -15,9 +15,16 @@ public static class WindowFit
     /// </summary>
     public const int MinimumViewportWidth = 476;
 
-    /// <summary>The smallest window: that viewport in the portrait shape.</summary>
-    public static (int Width, int Height) MinimumSize { get; } =
-        (MinimumViewportWidth, (MinimumViewportWidth * ViewportFit.DesignHeight + ViewportFit.DesignWidth - 1) / ViewportFit.DesignWidth);
+    /// <summary>The smallest window: the lowest one whose portrait viewport is that wide.</summary>
+    public static (int Width, int Height) MinimumSize { get; } = (MinimumViewportWidth, LowestHeightFor(MinimumViewportWidth));
+
+    // Found with the viewport's own rounding, so the two can never disagree by a pixel.
+    private static int LowestHeightFor(int viewportWidth)
+    {
+        var height = viewportWidth;
+        while (ViewportFit.GameViewport(viewportWidth * 4, height).Width < viewportWidth) height++;
+        return height;
+    }
 
     /// <summary>The smallest window a display can hold: the minimum, or the whole display when it is smaller still.</summary>
     public static (int Width, int Height) Minimum(PixelRect display) =>

@@ -69,7 +69,7 @@ public static class SettingTemplate
             iconRt.GameObject.AddComponent(new ImageMe { img = icon });
         }
         // Without an icon the name takes its place too.
-        var caption = withIcon ? UiKit.Rect("caption", rt.Transform, new(-95, 4), new(260, 70)) : UiKit.Rect("caption", rt.Transform, new(-148, 4), new(356, 70));
+        var caption = withIcon ? UiKit.Rect("caption", rt.Transform, new(-95, 4), new(260, 70)) : UiKit.Rect("caption", rt.Transform, new(-143, 4), new(320, 70));
         LocalizedKit.Label(caption, captionKey, 46, UiKit.Cream, alignment: TextAnchor.MiddleLeft);
         return rt;
     }
