@@ -14,8 +14,8 @@ public sealed class TileOutline : Behaviour
 {
     public const string lightName = "outlineLight";
     public const string darkName = "outlineDark";
-    public const float lightScale = 1.16f;
-    public const float darkScale = 1.08f;
+    public const float lightScale = 1.14f;
+    public const float darkScale = 1.07f;
 
     public static readonly Color lightColor = Color.FromHex("#fff6e0");
     public static readonly Color darkColor = Color.FromHex("#1b1442");
