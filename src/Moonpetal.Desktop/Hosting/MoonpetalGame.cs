@@ -285,7 +285,7 @@ public sealed class MoonpetalGame : XnaGame
         if (on)
         {
             windowed = CurrentPlacement();
-            WindowSettings.me.SavePlacement(windowed);
+            if (options.WindowSize is null) WindowSettings.me.SavePlacement(windowed);
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             var screen = SdlDisplays.DisplayOf(Window.Handle) ?? new PixelRect(0, 0, mode.Width, mode.Height);
             Window.IsBorderless = true;
@@ -306,8 +306,8 @@ public sealed class MoonpetalGame : XnaGame
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        // A replay plays on a copy of its profile, in the recorded window.
-        if (playback is not null)
+        // A replay plays on a copy of its profile; a picture or a size asked for one run is not where the player keeps the window.
+        if (playback is not null || options.WindowSize is not null || options.ScreenshotFile is not null)
         {
             base.OnExiting(sender, args);
             return;
