@@ -98,35 +98,20 @@ public sealed class SettingScr : Behaviour
         RefreshSound();
     }
 
-    public void OnFullScreenClick()
-    {
-        Log.Write("btnFullScreen");
-        AudioManager.me.PlaySound(SoundName.button);
-        WindowSettings.me.SetFullScreen(!WindowSettings.me.fullScreen);
-        RefreshDisplay();
-    }
+    public void OnFullScreenClick() => ChangeDisplay("btnFullScreen", () => WindowSettings.me.SetFullScreen(!WindowSettings.me.fullScreen));
 
-    public void OnReducedMotionClick()
-    {
-        Log.Write("btnReducedMotion");
-        AudioManager.me.PlaySound(SoundName.button);
-        AccessibilitySettings.me.SetReducedMotion(!AccessibilitySettings.me.reducedMotion);
-        RefreshDisplay();
-    }
+    public void OnReducedMotionClick() =>
+        ChangeDisplay("btnReducedMotion", () => AccessibilitySettings.me.SetReducedMotion(!AccessibilitySettings.me.reducedMotion));
 
-    public void OnTileOutlineClick()
-    {
-        Log.Write("btnTileOutline");
-        AudioManager.me.PlaySound(SoundName.button);
-        AccessibilitySettings.me.SetTileOutline(!AccessibilitySettings.me.tileOutline);
-        RefreshDisplay();
-    }
+    public void OnTileOutlineClick() => ChangeDisplay("btnTileOutline", () => AccessibilitySettings.me.SetTileOutline(!AccessibilitySettings.me.tileOutline));
 
-    public void OnTextSizeClick()
+    public void OnTextSizeClick() => ChangeDisplay("btnTextSize", AccessibilitySettings.me.NextTextSize);
+
+    private void ChangeDisplay(string logLine, Action change)
     {
-        Log.Write("btnTextSize");
+        Log.Write(logLine);
         AudioManager.me.PlaySound(SoundName.button);
-        AccessibilitySettings.me.NextTextSize();
+        change();
         RefreshDisplay();
     }
 
