@@ -10,6 +10,7 @@ public static class GameSetup
 {
     public static void Install(GameHost host)
     {
+        host.AddSystem(new Ui.FullScreenKey(host));
         host.Scenes.Register(SplashScene.name, SplashScene.Build);
         host.Scenes.Register(MapScene.name, MapScene.Build);
         host.Scenes.Register(BoardScene.name, BoardScene.Build);

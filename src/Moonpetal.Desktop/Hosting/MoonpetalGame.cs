@@ -169,8 +169,7 @@ public sealed class MoonpetalGame : XnaGame
     {
         var vp = Viewport;
         host.SetFocus(IsActive);
-        if (input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive))
-            WindowSettings.me.SetFullScreen(!WindowSettings.me.fullScreen);
+        input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive);
         host.SetViewport(vp.Width, vp.Height);
         var step = options.FixedStep ? FixedStep : gameTime.ElapsedGameTime.TotalSeconds;
         if (host.Clock is SteppedWallClock wall)
@@ -285,7 +284,6 @@ public sealed class MoonpetalGame : XnaGame
         if (on)
         {
             windowed = CurrentPlacement();
-            if (options.WindowSize is null) WindowSettings.me.SavePlacement(windowed);
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             var screen = SdlDisplays.DisplayOf(Window.Handle) ?? new PixelRect(0, 0, mode.Width, mode.Height);
             Window.IsBorderless = true;

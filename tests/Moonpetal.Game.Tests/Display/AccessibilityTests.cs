@@ -1,3 +1,4 @@
+using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Storage;
@@ -94,14 +95,17 @@ public class AccessibilityTests
     }
 
     [Fact]
-    public void Full_screen_pressed_elsewhere_shows_in_an_open_popup()
+    public void F11_switches_full_screen_in_the_frame_and_an_open_popup_shows_it()
     {
         var world = new ProgressWorld();
         var popup = SettingScr.OpenMeAsPopup(world.Popups)!.GameObject;
         world.Host.RunFrames(1);
-        WindowSettings.me.SetFullScreen(true);
+        world.Host.TapKey(KeyCode.F11);
         world.Host.RunFrames(1);
-        Assert.Equal("ON", ProgressWorld.TextAt(popup, "Box/btnFullScreen/Text"));
+        Assert.Equal(("ON", 1), (ProgressWorld.TextAt(popup, "Box/btnFullScreen/Text"), world.Store.GetInt(WindowSettings.fullScreenKey, -1)));
+        world.Host.TapKey(KeyCode.F11);
+        world.Host.RunFrames(1);
+        Assert.Equal(("OFF", 0), (ProgressWorld.TextAt(popup, "Box/btnFullScreen/Text"), world.Store.GetInt(WindowSettings.fullScreenKey, -1)));
     }
 
     private static (string Board, int Score, int Stars) PlayToTheEnd(int level, Action<IKeyValueStore>? settings)
