@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Moonpetal.Desktop.Hosting;
 
 namespace Moonpetal.Desktop.Display;
 
@@ -14,28 +15,16 @@ internal static unsafe class SdlDisplays
         public int X, Y, W, H;
     }
 
-    private static readonly delegate* unmanaged<int> getNumVideoDisplays;
-    private static readonly delegate* unmanaged<int, SdlRect*, int> getDisplayBounds;
-    private static readonly delegate* unmanaged<int, SdlRect*, int> getDisplayUsableBounds;
-    private static readonly delegate* unmanaged<nint, int> getWindowDisplayIndex;
-    private static readonly delegate* unmanaged<nint, int, int, void> setWindowMinimumSize;
-
-    static SdlDisplays()
-    {
-        // MonoGame has loaded SDL already; these are the names it ships under.
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(SdlDisplays).Assembly, null, out var lib)) continue;
-            getNumVideoDisplays = (delegate* unmanaged<int>)Export(lib, "SDL_GetNumVideoDisplays");
-            getDisplayBounds = (delegate* unmanaged<int, SdlRect*, int>)Export(lib, "SDL_GetDisplayBounds");
-            getDisplayUsableBounds = (delegate* unmanaged<int, SdlRect*, int>)Export(lib, "SDL_GetDisplayUsableBounds");
-            getWindowDisplayIndex = (delegate* unmanaged<nint, int>)Export(lib, "SDL_GetWindowDisplayIndex");
-            setWindowMinimumSize = (delegate* unmanaged<nint, int, int, void>)Export(lib, "SDL_SetWindowMinimumSize");
-            return;
-        }
-    }
-
-    private static nint Export(nint lib, string name) => NativeLibrary.TryGetExport(lib, name, out var fn) ? fn : 0;
+    private static readonly delegate* unmanaged<int> getNumVideoDisplays =
+        (delegate* unmanaged<int>)SdlLibrary.Export("SDL_GetNumVideoDisplays");
+    private static readonly delegate* unmanaged<int, SdlRect*, int> getDisplayBounds =
+        (delegate* unmanaged<int, SdlRect*, int>)SdlLibrary.Export("SDL_GetDisplayBounds");
+    private static readonly delegate* unmanaged<int, SdlRect*, int> getDisplayUsableBounds =
+        (delegate* unmanaged<int, SdlRect*, int>)SdlLibrary.Export("SDL_GetDisplayUsableBounds");
+    private static readonly delegate* unmanaged<nint, int> getWindowDisplayIndex =
+        (delegate* unmanaged<nint, int>)SdlLibrary.Export("SDL_GetWindowDisplayIndex");
+    private static readonly delegate* unmanaged<nint, int, int, void> setWindowMinimumSize =
+        (delegate* unmanaged<nint, int, int, void>)SdlLibrary.Export("SDL_SetWindowMinimumSize");
 
     /// <summary>The areas a window may use on each display (without panels), the primary first; empty when SDL cannot say.</summary>
     public static List<PixelRect> UsableAreas()
