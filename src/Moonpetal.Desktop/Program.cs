@@ -94,6 +94,12 @@ public static class Program
                     recording?.Begin(h);
                     GameSetup.Start(h);
                 });
+                // A session that ends (or a kill) closes the game as its window's close button would, so the window's place is kept.
+                using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+                {
+                    signal.Cancel = true;
+                    game.AskToExit();
+                });
                 game.Run();
                 return game.ExitCode;
             }

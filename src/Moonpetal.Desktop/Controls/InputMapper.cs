@@ -39,10 +39,9 @@ internal sealed class InputMapper
     private readonly bool[] codeHeld = new bool[Enum.GetValues<KeyCode>().Length];
 
     private int? lastWheel;
-    private bool f11Held;
 
-    /// <summary>Writes this frame's raw state; returns true on the frame F11 goes down.</summary>
-    public bool Apply(InputService input, MouseState mouse, KeyboardState keys, PixelRect viewport, bool windowActive)
+    /// <summary>Writes this frame's raw state.</summary>
+    public void Apply(InputService input, MouseState mouse, KeyboardState keys, PixelRect viewport, bool windowActive)
     {
         var (x, y, left) = SdlMouse.Read() ?? (mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
         input.SetPointer(ToViewport(x, y, viewport));
@@ -56,11 +55,6 @@ internal sealed class InputMapper
         Array.Clear(codeHeld);
         foreach (var (key, code) in KeyMap) codeHeld[(int)code] |= windowActive && keys.IsKeyDown(key);
         foreach (var (_, code) in KeyMap) input.SetKey(code, codeHeld[(int)code]);
-
-        var f11 = windowActive && keys.IsKeyDown(Keys.F11);
-        var toggled = f11 && !f11Held;
-        f11Held = f11;
-        return toggled;
     }
 
     /// <summary>Window pixels (origin top left) to viewport pixels (origin bottom left).</summary>

@@ -44,7 +44,7 @@ public static class CommandLine
           --ads on|off|fail              ads from now on: the game's own ads, none, or every ad failing to load
           --seed S                       fixed random seed (and a fixed time step)
           --screenshot FILE --at SECONDS save a picture after that much game time and exit
-          --window WxH                   window size (default: fits 960 x 1600 into the screen)
+          --window WxH                   window size for this run, no smaller than every text reads at (default: as it was left)
           --dev                          development run: log to the console, the board's auto-play switch
           --record FILE                  write this run's replay to FILE, not to the data folder's logs (where every run keeps one)
           --replay FILE                  play a replay back in the window, on a copy of its profile (yours is untouched)

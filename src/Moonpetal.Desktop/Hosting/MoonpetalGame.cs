@@ -9,6 +9,7 @@ using Moonpetal.Desktop.Rendering;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Replays;
+using Moonpetal.Game.Profile;
 using SteppedWallClock = Moonpetal.Engine.Time.SteppedWallClock;
 using XnaGame = Microsoft.Xna.Framework.Game;
 
@@ -19,7 +20,8 @@ namespace Moonpetal.Desktop.Hosting;
 /// update (a variable step with vsync, or a fixed 1/48 s for seeded and screenshot runs), draws
 /// the side bands and the game viewport, takes the screenshot of a --screenshot run, and turns
 /// an unexpected error into a crash report and a message instead of a vanished window. A replay
-/// run feeds the recorded frames instead, at the pace they were played.
+/// run feeds the recorded frames instead, at the pace they were played. It opens where the player
+/// left it, and fills the screen (F11 or the settings) as a borderless window.
 /// </summary>
 public sealed class MoonpetalGame : XnaGame
 {
@@ -45,8 +47,12 @@ public sealed class MoonpetalGame : XnaGame
     private MonoGameAudioBackend? audio;
     private bool firstFrameDrawn;
     private bool resizing;
-    private Point windowedSize;
+    private bool fullScreen;
+
+    // The window as it was before it filled the screen, to go back to and to keep.
+    private WindowPlacement windowed;
     private string[]? crashMessage;
+    private volatile bool exitAsked;
 
     /// <param name="start">Registers and loads the first scene once the window and sound are ready.</param>
     /// <param name="playback">A replay to play instead of the mouse and keys; the host was made from its header.</param>
@@ -73,6 +79,9 @@ public sealed class MoonpetalGame : XnaGame
         Window.AllowUserResizing = playback is null;
     }
 
+    /// <summary>Ends the game at its next frame, as closing the window does; callable from any thread.</summary>
+    public void AskToExit() => exitAsked = true;
+
     /// <summary>0 after a normal end, 1 after a crash or a failed screenshot.</summary>
     public int ExitCode { get; private set; }
 
@@ -84,13 +93,34 @@ public sealed class MoonpetalGame : XnaGame
 
     protected override void Initialize()
     {
+        host.MakeCurrent();
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var (width, height) = playback is not null ? (host.ViewportWidth, host.ViewportHeight)
-            : options.WindowSize ?? ViewportFit.DefaultWindowSize(display.Width, display.Height);
-        graphics.PreferredBackBufferWidth = width;
-        graphics.PreferredBackBufferHeight = height;
+        if (playback is not null)
+        {
+            // A replay's viewport is the recorded one; the profile's window is the player's, not the replay's.
+            graphics.PreferredBackBufferWidth = host.ViewportWidth;
+            graphics.PreferredBackBufferHeight = host.ViewportHeight;
+            graphics.ApplyChanges();
+            base.Initialize();
+            return;
+        }
+        var settings = WindowSettings.me;
+        var placement = WindowFit.Place(settings.LoadPlacement(), options.WindowSize, ViewportFit.DefaultWindowSize(display.Width, display.Height),
+            SdlDisplays.UsableAreas(), out var note);
+        if (note is not null)
+        {
+            Console.WriteLine(note);
+            Log.Write(note);
+        }
+        graphics.PreferredBackBufferWidth = placement.Width;
+        graphics.PreferredBackBufferHeight = placement.Height;
         graphics.ApplyChanges();
+        if (placement is { X: { } x, Y: { } y }) Window.Position = new Point(x, y);
+        var (minWidth, minHeight) = SdlDisplays.DisplayOf(Window.Handle) is { } screen ? WindowFit.Minimum(screen) : WindowFit.MinimumSize;
+        SdlDisplays.SetMinimumSize(Window.Handle, minWidth, minHeight);
+        windowed = CurrentPlacement();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        if (settings.fullScreen) SetFullScreen(true);
         base.Initialize();
     }
 
@@ -115,6 +145,7 @@ public sealed class MoonpetalGame : XnaGame
 
     protected override void Update(GameTime gameTime)
     {
+        if (exitAsked) Exit();
         if (crashMessage is not null)
         {
             var keys = Keyboard.GetState();
@@ -138,7 +169,7 @@ public sealed class MoonpetalGame : XnaGame
     {
         var vp = Viewport;
         host.SetFocus(IsActive);
-        if (input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive)) ToggleBorderlessFullScreen();
+        input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive);
         host.SetViewport(vp.Width, vp.Height);
         var step = options.FixedStep ? FixedStep : gameTime.ElapsedGameTime.TotalSeconds;
         if (host.Clock is SteppedWallClock wall)
@@ -148,6 +179,8 @@ public sealed class MoonpetalGame : XnaGame
             if (!options.FixedStep && Math.Abs((DateTime.Now - wall.Now).TotalSeconds) > ClockDriftSeconds) wall.Set(DateTime.Now);
         }
         host.RunFrame(step, step);
+        // F11 and the settings popup both only change the setting; the window follows it here.
+        if (WindowSettings.me.fullScreen != fullScreen) SetFullScreen(!fullScreen);
     }
 
     /// <summary>The recorded frames that are due by now; a screenshot run plays one per update, as fast as it can.</summary>
@@ -242,30 +275,57 @@ public sealed class MoonpetalGame : XnaGame
         Exit();
     }
 
-    private void ToggleBorderlessFullScreen()
+    /// <summary>
+    /// Full screen is a borderless window over the whole display at its size, placed by hand:
+    /// the system's full-screen request does nothing where no window manager answers it.
+    /// </summary>
+    private void SetFullScreen(bool on)
     {
-        if (!graphics.IsFullScreen)
+        if (on)
         {
-            windowedSize = new Point(BackBufferWidth, BackBufferHeight);
-            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = display.Width;
-            graphics.PreferredBackBufferHeight = display.Height;
-            graphics.IsFullScreen = true;
+            windowed = CurrentPlacement();
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var screen = SdlDisplays.DisplayOf(Window.Handle) ?? new PixelRect(0, 0, mode.Width, mode.Height);
+            Window.IsBorderless = true;
+            ResizeBackBuffer(screen.Width, screen.Height);
+            Window.Position = new Point(screen.X, screen.Y);
         }
         else
         {
-            graphics.PreferredBackBufferWidth = windowedSize.X;
-            graphics.PreferredBackBufferHeight = windowedSize.Y;
-            graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
+            ResizeBackBuffer(windowed.Width, windowed.Height);
+            if (windowed is { X: { } x, Y: { } y }) Window.Position = new Point(x, y);
         }
-        resizing = true;
-        graphics.ApplyChanges();
-        resizing = false;
+        fullScreen = on;
+        Window.AllowUserResizing = !on;
+    }
+
+    private WindowPlacement CurrentPlacement() => new(Window.Position.X, Window.Position.Y, BackBufferWidth, BackBufferHeight);
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // A replay plays on a copy of its profile; a picture or a size asked for one run is not where the player keeps the window.
+        if (playback is not null || options.WindowSize is not null || options.ScreenshotFile is not null)
+        {
+            base.OnExiting(sender, args);
+            return;
+        }
+        try
+        {
+            host.MakeCurrent();
+            WindowSettings.me.SavePlacement(fullScreen ? windowed : CurrentPlacement());
+        }
+        // Where the window was is not worth a crash on the way out; the store's own fault is reported elsewhere.
+        catch (Exception e)
+        {
+            Log.Error("The window's place could not be kept: " + e.Message);
+        }
+        base.OnExiting(sender, args);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (resizing || graphics.IsFullScreen) return;
+        if (resizing || fullScreen) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         if (bounds.Width == BackBufferWidth && bounds.Height == BackBufferHeight) return;

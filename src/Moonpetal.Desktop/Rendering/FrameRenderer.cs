@@ -26,6 +26,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly GraphicsDevice device;
     private readonly DrawBatch batch;
     private readonly TextureCache textures;
+    private readonly Silhouettes silhouettes = new();
     private readonly TextDrawer text;
     private readonly DrawList drawList = new();
     // Which masks the stencil now holds: a signature of their indices, valid only after a write.
@@ -120,6 +121,7 @@ public sealed class FrameRenderer : IDisposable
         var sprite = s.Sprite!;
         var tex = textures.Get(sprite.Texture, host);
         if (tex is null) return;
+        if (s.Silhouette) tex = silhouettes.Of(tex);
         ApplyMasks(host, s.MaskInteraction, s.SortingOrder);
         var m = s.Transform.LocalToWorld2D;
         var uv = SpriteUv.Of(sprite, tex);
@@ -272,6 +274,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        silhouettes.Dispose();
         batch.Dispose();
     }
 }

@@ -109,6 +109,7 @@ public class GameHost
     public Audio.AudioService Audio { get; }
     public Ui.CanvasLayout Layout { get; }
     public Ui.EventSystem Events { get; }
+    public Presentation Presentation { get; } = new();
 
     public virtual RuntimePlatform Platform => RuntimePlatform.Headless;
     public bool IsDevelopment { get; }

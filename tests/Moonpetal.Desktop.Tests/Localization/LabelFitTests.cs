@@ -52,7 +52,7 @@ public class LabelFitTests
         Assert.NotEqual(0, measured);
     }
 
-    private static void ShowAll(GameObject go)
+    internal static void ShowAll(GameObject go)
     {
         go.SetActive(true);
         var t = go.Transform;
