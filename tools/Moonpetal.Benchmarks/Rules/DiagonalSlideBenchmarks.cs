@@ -6,12 +6,10 @@ namespace Moonpetal.Benchmarks.Rules;
 /// <summary>
 /// The first diagonal pass after a blast, once the straight falls are done: tiles slide past walls
 /// and ice into the holes below them. The blasted row is the lowest one that leaves such a hole, so
-/// only levels with walls or ice take part. Laid anew per iteration, as the straight pass is.
+/// only levels with walls or ice take part.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(1)]
-[WarmupCount(10)]
-[IterationCount(200)]
+[OneCallPerIteration]
 public class DiagonalSlideBenchmarks
 {
     [Params(ShippedLevels.Walls, ShippedLevels.WallsIceAndHoles)]

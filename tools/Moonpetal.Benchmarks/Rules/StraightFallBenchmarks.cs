@@ -4,14 +4,11 @@ using Moonpetal.Benchmarks.Boards;
 namespace Moonpetal.Benchmarks.Rules;
 
 /// <summary>
-/// The first straight pass after a rocket cleared the middle row: every stack above it moves down
-/// and the spawn row deals new tiles. A pass moves tiles, so each one runs on a freshly laid board,
-/// one timed call per iteration; many iterations make up for the short calls.
+/// The first straight pass after a rocket cleared the middle row: every stack above it moves down a
+/// row. A pass moves tiles, so each one runs on a freshly laid board.
 /// </summary>
 [MemoryDiagnoser]
-[InvocationCount(1)]
-[WarmupCount(10)]
-[IterationCount(200)]
+[OneCallPerIteration]
 public class StraightFallBenchmarks
 {
     [Params(ShippedLevels.Plain, ShippedLevels.Walls, ShippedLevels.WallsIceAndHoles)]
