@@ -41,7 +41,7 @@ public sealed class BlastedBoard
     }
 
     /// <summary>Puts the blasted board back as it was just after the blast, with the fall's lists empty.</summary>
-    public void Relay()
+    public void LayAnew()
     {
         Settle();
         (blasted ?? throw new InvalidOperationException("nothing was blasted")).Restore();

@@ -33,7 +33,7 @@ public class DiagonalSlideBenchmarks
     [IterationSetup]
     public void LayBlast()
     {
-        board.Relay();
+        board.LayAnew();
         board.FallStraight();
     }
 

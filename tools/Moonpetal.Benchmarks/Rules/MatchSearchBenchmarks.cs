@@ -7,12 +7,8 @@ using Moonpetal.Game.Level;
 namespace Moonpetal.Benchmarks.Rules;
 
 /// <summary>The search for lines of three or more, on a ready board with an accepted move swapped in. It changes no tile.</summary>
-[MemoryDiagnoser]
-public class MatchSearchBenchmarks
+public class MatchSearchBenchmarks : EachBoardKindBenchmark
 {
-    [Params(ShippedLevels.Plain, ShippedLevels.Walls, ShippedLevels.WallsIceAndHoles)]
-    public int Level { get; set; }
-
     private BoardManager board = null!;
     private List<CellOnBoard> swapped = null!, everyTile = null!;
 

@@ -5,12 +5,8 @@ using Moonpetal.Game.Board;
 namespace Moonpetal.Benchmarks.Rules;
 
 /// <summary>The search for swaps that would be accepted, on a ready board. It changes no tile.</summary>
-[MemoryDiagnoser]
-public class MoveSearchBenchmarks
+public class MoveSearchBenchmarks : EachBoardKindBenchmark
 {
-    [Params(ShippedLevels.Plain, ShippedLevels.Walls, ShippedLevels.WallsIceAndHoles)]
-    public int Level { get; set; }
-
     private BoardManager board = null!;
 
     [GlobalSetup]

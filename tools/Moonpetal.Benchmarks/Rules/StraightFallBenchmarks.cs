@@ -7,13 +7,9 @@ namespace Moonpetal.Benchmarks.Rules;
 /// The first straight pass after a rocket cleared the middle row: every stack above it moves down a
 /// row. A pass moves tiles, so each one runs on a freshly laid board.
 /// </summary>
-[MemoryDiagnoser]
 [OneCallPerIteration]
-public class StraightFallBenchmarks
+public class StraightFallBenchmarks : EachBoardKindBenchmark
 {
-    [Params(ShippedLevels.Plain, ShippedLevels.Walls, ShippedLevels.WallsIceAndHoles)]
-    public int Level { get; set; }
-
     private BlastedBoard board = null!;
 
     [GlobalSetup]
@@ -24,7 +20,7 @@ public class StraightFallBenchmarks
     }
 
     [IterationSetup]
-    public void LayBlast() => board.Relay();
+    public void LayBlast() => board.LayAnew();
 
     [Benchmark]
     public bool StraightPass() => board.Board.FallDownCellAfterExplore_FallDownCell_2();
