@@ -46,7 +46,7 @@ public sealed class SimulateCommand : IForgeCommand
             return 1;
         }
         var (root, levels) = LevelFiles.Choose(options.Content, options.All ? 0 : options.Level);
-        var simulator = new GameSimulator(new FileContentSource(root)) { UseBoosters = options.Boosters };
+        var simulator = new GameSimulator(new FileContentSource(root) { Unchanging = true }) { UseBoosters = options.Boosters };
 
         // Each game has its own host and seed, so games run on any thread in any order; the
         // tallies, made in level and game order, are the same whatever the number of jobs.
