@@ -37,6 +37,39 @@ public class SimulateCommandTests
         Assert.Equal(Report(1), Report(4));
     }
 
+    public static TheoryData<bool> WithAndWithoutBoosters => [false, true];
+
+    [Theory]
+    [MemberData(nameof(WithAndWithoutBoosters))]
+    public void Games_played_one_after_another_on_one_host_end_as_each_does_on_a_host_of_its_own(bool boosters)
+    {
+        var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true }) { UseBoosters = boosters };
+        // Wins and losses (level 10 loses with these seeds even with boosters), the same level
+        // again, levels with tutorials, bombs and ghosts, other seeds.
+        (int Level, int Seed)[] games = [(1, 11), (1, 11), (9, 3), (10, 4), (19, 7), (2, 1), (16, 40), (10, 5), (10, 6), (9, 4), (5, 2), (12, 9), (20, 5), (3, 3), (19, 8)];
+        var worker = simulator.NewWorker();
+
+        var inARow = games.Select(g => worker.Play(g.Level, g.Seed)).ToList();
+        var alone = games.Select(g => simulator.Play(g.Level, g.Seed)).ToList();
+
+        Assert.Contains(alone, r => r.End == GameEnd.Won);
+        Assert.Contains(alone, r => r.End == GameEnd.Lost);
+        for (var i = 0; i < games.Length; i++)
+            Assert.True(alone[i] with { Faults = [] } == inARow[i] with { Faults = [] } && alone[i].Faults.SequenceEqual(inARow[i].Faults),
+                $"level {games[i].Level}, seed {games[i].Seed}: {inARow[i]} after the games before it, {alone[i]} alone");
+        Assert.Equal(1, worker.HostsStarted);
+    }
+
+    [Fact]
+    public void A_game_that_ends_in_a_fault_leaves_its_host_and_the_next_game_starts_a_new_one()
+    {
+        var content = new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true };
+        var stalling = new GameSimulator(content) { SettleLimit = 0.1 }.NewWorker();
+        Assert.Equal(GameEnd.Fault, stalling.Play(2, 1).End);
+        Assert.Equal(GameEnd.Fault, stalling.Play(2, 1).End);
+        Assert.Equal(2, stalling.HostsStarted);
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {

@@ -19,6 +19,12 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         get { lock (gate) return values.Keys.ToArray(); }
     }
 
+    /// <summary>Forgets every key: the store of a new player.</summary>
+    public void Clear()
+    {
+        lock (gate) values.Clear();
+    }
+
     private T Get<T>(string key, T defaultValue)
     {
         lock (gate)
