@@ -1,13 +1,9 @@
 using System.Globalization;
-using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Resources;
-using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Storage;
-using Moonpetal.Game;
 using Moonpetal.Game.Board;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Profile;
-using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Screens;
 
 namespace Moonpetal.Forge.Simulate;
