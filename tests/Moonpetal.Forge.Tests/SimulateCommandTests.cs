@@ -49,8 +49,14 @@ public class SimulateCommandTests
         (int Level, int Seed)[] games = [(1, 11), (1, 11), (9, 3), (10, 4), (19, 7), (2, 1), (16, 40), (10, 5), (10, 6), (9, 4), (5, 2), (12, 9), (20, 5), (3, 3), (19, 8)];
         var worker = simulator.NewWorker();
 
-        var inARow = games.Select(g => worker.Play(g.Level, g.Seed)).ToList();
-        var alone = games.Select(g => simulator.Play(g.Level, g.Seed)).ToList();
+        // Each alone on a host of its own, made between two games of the worker on the same thread.
+        var alone = new List<GameResult>();
+        var inARow = games.Select(g =>
+        {
+            var result = worker.Play(g.Level, g.Seed);
+            alone.Add(simulator.Play(g.Level, g.Seed));
+            return result;
+        }).ToList();
 
         Assert.Contains(alone, r => r.End == GameEnd.Won);
         Assert.Contains(alone, r => r.End == GameEnd.Lost);

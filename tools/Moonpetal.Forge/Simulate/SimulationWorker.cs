@@ -164,6 +164,8 @@ public sealed class SimulationWorker(GameSimulator settings)
     // host. False when the host cannot be brought there at rest; a new host is started then.
     private bool BackToMap(HeadlessHost at, int level, int seed)
     {
+        // The thread may have run another host since this one's last frame.
+        at.MakeCurrent();
         if (BoardManager.me is not { } bm || PopupScr.Topmost(bm.gameConfig.tfPopup) is not LevelResultScr popup) return false;
         popup.Close();
         if (!at.RunUntil(() => at.Scenes.ActiveScene.Name == MapScene.name, frameLimit)) return false;
