@@ -76,6 +76,27 @@ public class SimulateCommandTests
         Assert.Equal(2, stalling.HostsStarted);
     }
 
+    // Counts what a game reads of each file.
+    private sealed class ReadCounter(IContentSource inner) : IContentSource
+    {
+        public readonly List<string> WholeFiles = [];
+        public int LargestPrefix;
+
+        public string? ReadText(string path) => inner.ReadText(path);
+        public Stream? OpenText(string path) => inner.OpenText(path);
+        public byte[]? ReadBytes(string relativeFile) { lock (WholeFiles) WholeFiles.Add(relativeFile); return inner.ReadBytes(relativeFile); }
+        public byte[]? ReadPrefix(string relativeFile, int count) { LargestPrefix = Math.Max(LargestPrefix, count); return inner.ReadPrefix(relativeFile, count); }
+    }
+
+    [Fact]
+    public void A_simulated_game_reads_only_the_headers_of_pictures_and_sounds()
+    {
+        var content = new ReadCounter(new FileContentSource(FileContentSource.FindContentRoot()));
+        Assert.Empty(new GameSimulator(content).Play(19, 2).Faults);
+        Assert.Empty(content.WholeFiles);
+        Assert.InRange(content.LargestPrefix, 1, 4096);
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {
