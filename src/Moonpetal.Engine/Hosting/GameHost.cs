@@ -184,6 +184,27 @@ public class GameHost
         EffectsRandom = new RandomSource(unchecked(seed * 31 + 7));
     }
 
+    /// <summary>
+    /// Sets the clocks to a reading taken earlier (of this host or of another one at the same
+    /// point of the same start-up), so that a game begun from here runs through the very same
+    /// frame times as it would there. Only a host at rest can: nothing may wait for a moment of
+    /// time (a routine's timed wait, a tween, a delayed destroy of a live object, a deadline
+    /// source), since such a moment could not be carried over to the new clock exactly; waits
+    /// for frames move along. Leftovers of objects already gone are dropped first. False, with
+    /// the clocks untouched, when the host is not at rest.
+    /// </summary>
+    public bool TrySetClock(ClockReading reading)
+    {
+        Lifecycle.ForgetDeadDelayedDestroys();
+        Tweens.KillOrphans();
+        if (Routines.HasTimedWaits() || deadlineSources.Count > 0 || !double.IsPositiveInfinity(Lifecycle.NextDeadline())) return false;
+        for (var i = 0; i < systems.Count; i++)
+            if (!double.IsPositiveInfinity(systems[i].NextDeadline())) return false;
+        Routines.ShiftFrames(reading.FrameCount - Time.FrameCount);
+        Time.SetReading(reading);
+        return true;
+    }
+
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 
     public T? FindSystem<T>() where T : class, IEngineSystem

@@ -25,6 +25,12 @@ public sealed class MemoryKeyValueStore : IKeyValueStore, IKeyValueSnapshot
             return [.. values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => new StoredValue(v.Key, v.Value))];
     }
 
+    /// <summary>Forgets every key: the store of a new player.</summary>
+    public void Clear()
+    {
+        lock (gate) values.Clear();
+    }
+
     private T Get<T>(string key, T defaultValue)
     {
         lock (gate)
