@@ -1,6 +1,4 @@
-using System.Numerics;
 using Moonpetal.Engine.Hosting;
-using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Ui;
@@ -10,8 +8,6 @@ namespace Moonpetal.Game.Tests.Ui;
 /// <summary>The window's shape is the device's orientation: a tall viewport is portrait.</summary>
 public class OrientationLayoutTests
 {
-    private static readonly Vector2 Centre = new(480, 800);
-
     [Fact]
     public void The_layout_follows_the_orientation_only_once_it_has_settled()
     {
@@ -37,10 +33,7 @@ public class OrientationLayoutTests
     public void The_lock_button_shows_after_a_turn_takes_clicks_while_shown_then_fades_out_and_lets_them_pass()
     {
         var host = new HeadlessHost(new HostOptions { ViewportWidth = 960, ViewportHeight = 1600 });
-        new GameObject("Main Camera").AddComponent<Camera>();
-        var canvas = new GameObject("canvas").AddComponent<Canvas>();
-        var go = new GameObject("lockButton", canvas.Transform);
-        go.AddComponent<RectTransform>().Set(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(200, 200));
+        var go = ScreenArea.Centred("lockButton");
         go.AddComponent<Image>();
         var group = go.AddComponent<CanvasGroup>();
         var button = go.AddComponent<Button>();
@@ -51,7 +44,7 @@ public class OrientationLayoutTests
         Assert.Equal(1f, group.Alpha);
         Assert.Equal([false, true], (bool[])[locked.ActiveSelf, unlocked.ActiveSelf]);
 
-        host.Click(Centre);
+        host.Click(ScreenArea.Centre);
         Assert.True(DeviceOrientationManager.LockOrientation);
         Assert.Equal([true, false], (bool[])[locked.ActiveSelf, unlocked.ActiveSelf]);
         Assert.Equal((true, false), DeviceOrientationManager.AllowedOrientations);
@@ -62,7 +55,7 @@ public class OrientationLayoutTests
         host.RunSeconds(0.6);
         Assert.Equal(0f, group.Alpha);
         Assert.False(button.Interactable);
-        host.Click(Centre);
+        host.Click(ScreenArea.Centre);
         Assert.True(DeviceOrientationManager.LockOrientation);
 
         host.SetViewport(1600, 960);

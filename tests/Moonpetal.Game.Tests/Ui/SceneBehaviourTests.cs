@@ -1,7 +1,6 @@
 using System.Numerics;
 using Moonpetal.Engine;
 using Moonpetal.Engine.Hosting;
-using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Ui;
@@ -32,18 +31,15 @@ public class SceneBehaviourTests
     public void An_invisible_area_hears_the_clicks_inside_it_only()
     {
         var host = new HeadlessHost();
-        new GameObject("Main Camera").AddComponent<Camera>();
-        var canvas = new GameObject("canvas").AddComponent<Canvas>();
-        var area = new GameObject("area", canvas.Transform);
-        area.AddComponent<RectTransform>().Set(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(200, 200));
+        var area = ScreenArea.Centred("area");
         area.AddComponent<EmptyGraphic>();
         var listener = area.AddComponent<TouchEventsListener>();
         var clicks = 0;
         listener.OnClick += () => clicks++;
         host.RunFrames(2);
 
-        host.Click(new(480, 800));
-        host.Click(new(480, 1000));
+        host.Click(ScreenArea.Centre);
+        host.Click(ScreenArea.Centre + new Vector2(0, 200));
 
         Assert.Equal(1, clicks);
     }
