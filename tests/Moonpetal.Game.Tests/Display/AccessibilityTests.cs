@@ -49,6 +49,11 @@ public class AccessibilityTests
                 if (outlines) Assert.Equal((tile.spriteTile.Sprite, tile.spriteTile.SortingOrder), (sr.Sprite, sr.SortingOrder));
             }
 
+        // Turned the other way during the level, every tile follows at once.
+        AccessibilitySettings.me.SetTileOutline(!outlines);
+        player.Host.RunFrames(1);
+        Assert.All(tiles, tile => Assert.Equal(!outlines, tile.gameObject!.Find(TileOutline.lightName)!.GetComponent<SpriteRenderer>() is { IsVisible: true, Enabled: true }));
+
         // A praise banner pops in from a third of its size, or with reduced motion stands at its size and fades in.
         var banner = player.Board.bigTextSweet!;
         banner.ShowMeAndAutoHide();

@@ -8,7 +8,8 @@ namespace Moonpetal.Game.BoardView;
 /// <summary>
 /// The high-contrast outline of a tile: a light ring outside a dark one, both in the tile's own
 /// shape, so every tile's edge reads on light and dark squares alike. The rings follow the tile
-/// picture ("icon") each frame and are shown only while the player has outlines on.
+/// picture ("icon") each frame and are shown only while the player has outlines on; the board
+/// refreshes its tiles when the setting changes.
 /// </summary>
 public sealed class TileOutline : Behaviour
 {
@@ -27,13 +28,10 @@ public sealed class TileOutline : Behaviour
         icon = GameObject.Find(CellOnBoard.iconName)?.GetComponent<SpriteRenderer>();
         light = GameObject.Find(lightName)?.GetComponent<SpriteRenderer>();
         dark = GameObject.Find(darkName)?.GetComponent<SpriteRenderer>();
-        AccessibilitySettings.me.Changed += Refresh;
         Refresh();
     }
 
-    protected override void OnDestroy() => AccessibilitySettings.me.Changed -= Refresh;
-
-    private void Refresh()
+    internal void Refresh()
     {
         var on = AccessibilitySettings.me.tileOutline;
         Enabled = on;
