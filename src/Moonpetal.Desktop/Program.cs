@@ -101,6 +101,7 @@ public static class Program
                     game.AskToExit();
                 });
                 game.Run();
+                game.FrameStats?.Write(Console.Out);
                 return game.ExitCode;
             }
             catch (Exception e) when (DataFolderUnusableException.Find(e, data.Path) is { } unusable)
@@ -172,6 +173,7 @@ public static class Program
             ConnectLog(host, options.Dev);
             using var game = new MoonpetalGame(options, data, host, GameSetup.Start, new ReplayPlayback(replay, host));
             game.Run();
+            game.FrameStats?.Write(Console.Out);
             return game.ExitCode;
         }
         catch (Exception e)

@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input;
 using Moonpetal.Desktop.Audio;
 using Moonpetal.Desktop.Display;
 using Moonpetal.Desktop.Controls;
+using Moonpetal.Desktop.Diagnostics;
 using Moonpetal.Desktop.Rendering;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
@@ -52,6 +53,7 @@ public sealed class MoonpetalGame : XnaGame
     // The window as it was before it filled the screen, to go back to and to keep.
     private WindowPlacement windowed;
     private string[]? crashMessage;
+    private readonly FrameStats? frameStats;
     private volatile bool exitAsked;
 
     /// <param name="start">Registers and loads the first scene once the window and sound are ready.</param>
@@ -63,6 +65,7 @@ public sealed class MoonpetalGame : XnaGame
         this.host = host;
         this.start = start;
         this.playback = playback;
+        if (options.FrameStats) frameStats = FrameStats.SinceProcessStart();
         var screenshot = options.ScreenshotFile is not null;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -84,6 +87,9 @@ public sealed class MoonpetalGame : XnaGame
 
     /// <summary>0 after a normal end, 1 after a crash or a failed screenshot.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>The run's frame times when --frame-stats asked for them.</summary>
+    internal FrameStats? FrameStats => frameStats;
 
     /// <summary>The game viewport inside the current back buffer.</summary>
     public PixelRect Viewport => ViewportFit.GameViewport(BackBufferWidth, BackBufferHeight);
@@ -152,6 +158,7 @@ public sealed class MoonpetalGame : XnaGame
             if (keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.Enter)) Exit();
             return;
         }
+        var startedAt = frameStats?.Now ?? default;
         try
         {
             if (playback is not null) PlayRecordedFrames(playback, gameTime);
@@ -162,6 +169,7 @@ public sealed class MoonpetalGame : XnaGame
         {
             Crash(e);
         }
+        frameStats?.AddUpdate(startedAt);
         base.Update(gameTime);
     }
 
@@ -215,6 +223,7 @@ public sealed class MoonpetalGame : XnaGame
 
     protected override void Draw(GameTime gameTime)
     {
+        var startedAt = frameStats?.Now ?? default;
         try
         {
             if (crashMessage is not null) DrawCrashMessage();
@@ -229,6 +238,7 @@ public sealed class MoonpetalGame : XnaGame
             Crash(e);
         }
         base.Draw(gameTime);
+        frameStats?.AddFrame(startedAt, host.Scenes.ActiveScene.Name);
     }
 
     protected override void EndDraw()
