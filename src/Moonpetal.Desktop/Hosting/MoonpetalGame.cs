@@ -40,6 +40,7 @@ public sealed class MoonpetalGame : XnaGame
     private readonly DataFolder data;
     private readonly GameHost host;
     private readonly Action<GameHost> start;
+    private readonly PictureDecoder? pictures;
     private readonly InputMapper input = new();
     private readonly ReplayPlayback? playback;
     private double replayLag;
@@ -58,8 +59,11 @@ public sealed class MoonpetalGame : XnaGame
 
     /// <param name="start">Registers and loads the first scene once the window and sound are ready.</param>
     /// <param name="playback">A replay to play instead of the mouse and keys; the host was made from its header.</param>
-    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start, ReplayPlayback? playback = null)
+    /// <param name="pictures">Start-up's pictures, already decoding.</param>
+    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start, ReplayPlayback? playback = null,
+        PictureDecoder? pictures = null)
     {
+        this.pictures = pictures;
         this.options = options;
         this.data = data;
         this.host = host;
@@ -132,7 +136,7 @@ public sealed class MoonpetalGame : XnaGame
 
     protected override void LoadContent()
     {
-        renderer = new FrameRenderer(GraphicsDevice, host.Content);
+        renderer = new FrameRenderer(GraphicsDevice, host.Content, pictures);
         bands = new SideBands(GraphicsDevice, renderer.Textures);
         host.MakeCurrent();
         audio = MonoGameAudioBackend.TryCreate();

@@ -27,7 +27,7 @@ public sealed class FrameStatsTests
     public void The_report_splits_scenes_and_times_start_up_up_to_the_next_scenes_first_frame()
     {
         var now = TimeSpan.Zero;
-        var stats = new FrameStats(TimeSpan.FromMilliseconds(200), () => now);
+        var stats = new FrameStats(TimeSpan.FromMilliseconds(200), () => now, () => now, "test");
         void Frame(string scene, double updateMs, double drawMs, double restMs = 10)
         {
             var update = now;
@@ -50,7 +50,7 @@ public sealed class FrameStatsTests
         var lines = output.ToString().Split(Environment.NewLine);
 
         Assert.Equal("Start to the first frame (Splash): 0.500 s; to the first frame of Map: 0.570 s; "
-            + "longest frame after the first up to it: 30.0 ms of update + draw, 40.0 ms from frame to frame", lines[0]);
+            + "longest frame after the first up to it: 30.0 ms of update + draw (test), 40.0 ms from frame to frame", lines[0]);
         string Row(string name) => string.Join(' ', lines.Single(l => l.StartsWith(name + "  ", StringComparison.Ordinal))[name.Length..]
             .Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal("3 7.00 300.00 300.00 300.00", Row("Splash update + draw"));
