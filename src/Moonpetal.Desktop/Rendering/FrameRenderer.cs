@@ -94,10 +94,11 @@ public sealed class FrameRenderer : IDisposable
         batch.SetStencil(StencilMode.None);
         batch.Flush();
 
+        // A new scene's first frame already carries its building; uploads wait for the next.
         var scene = host.Scenes.ActiveScene;
         if (scene != lastScene) textures.ReleaseScenePicturesNotDrawn();
+        else textures.UploadAhead();
         lastScene = scene;
-        textures.UploadAhead();
     }
 
     /// <summary>Starts decoding every texture of the frame that is not on the GPU yet, all at once, before the first is needed.</summary>

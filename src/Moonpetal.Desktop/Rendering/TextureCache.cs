@@ -20,7 +20,7 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     private const string ScenePictures = "Textures/";
 
     // Uploading a megabyte costs about half a millisecond here; a few of them a frame stay unnoticed.
-    private const int UploadBytesPerFrame = 6 << 20;
+    private const int UploadBytesPerFrame = 4 << 20;
     private const int StripBytes = 1 << 20;
 
     // Keyed by reference: every sprite of an atlas shares its one TextureRef, so a lookup hashes no text.
@@ -85,7 +85,7 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
         {
             if (uploading is null)
             {
-                if (Decoder.FirstFinished() is not { } path || byPath.ContainsKey(path)) return;
+                if (Decoder.FirstFinished() is not { } path) return;
                 uploading = FromPicture(Decoder.Take(path));
                 uploading.LastDrawn = frame;
                 byPath[path] = uploading;
