@@ -143,6 +143,7 @@ public sealed class MoonpetalGame : XnaGame
         if (audio is not null)
         {
             host.Audio.Backend = audio;
+            host.Audio.Decoder = audio.Decode;
             host.AddSystem(audio);
         }
         if (playback is null)
