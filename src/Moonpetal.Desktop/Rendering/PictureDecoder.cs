@@ -47,10 +47,10 @@ public sealed class PictureDecoder(IContentSource content)
     /// <summary>Reads and decodes one picture; problems come back as the message to log, never as an exception.</summary>
     public static unsafe DecodedPicture Decode(IContentSource content, string path)
     {
-        var bytes = content.ReadBytes(path);
-        if (bytes is null) return DecodedPicture.Failed("Texture not found: " + path);
         try
         {
+            var bytes = content.ReadBytes(path);
+            if (bytes is null) return DecodedPicture.Failed("Texture not found: " + path);
             // The decoder's own native buffer, so the pixels never become a large managed array
             // that the collector would keep committed long after the upload.
             using var stream = new MemoryStream(bytes, writable: false);
@@ -61,7 +61,8 @@ public sealed class PictureDecoder(IContentSource content)
             Premultiply.InPlace(picture.Rows);
             return picture;
         }
-        // The image decoder reports damaged files with plain exceptions of several kinds.
+        // The image decoder reports damaged files with plain exceptions of several kinds, and a
+        // file may go away between the lookup and the read; either way the picture is not drawn.
         catch (Exception e)
         {
             return DecodedPicture.Failed("Texture cannot be read: " + path + " " + e.Message);
