@@ -33,7 +33,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        NativeHeap.ReturnLargeBlocksWhenFreed();
         if (options.ReplayFile is { } replayFile) return PlayReplay(options, replayFile);
+
+        // Decoding starts first: the pictures are ready by the time the window can show them.
+        var pictures = StartupPictures.Start(options.Level is not null);
 
         // Before anything touches the folder, so no failure of start-up ends in a bare stack trace.
         DataFolder? crashFolder = null;
@@ -93,7 +97,7 @@ public static class Program
                 {
                     recording?.Begin(h);
                     GameSetup.Start(h);
-                });
+                }, pictures: pictures);
                 // A session that ends (or a kill) closes the game as its window's close button would, so the window's place is kept.
                 using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
                 {
@@ -101,6 +105,7 @@ public static class Program
                     game.AskToExit();
                 });
                 game.Run();
+                game.FrameStats?.Write(Console.Out);
                 return game.ExitCode;
             }
             catch (Exception e) when (DataFolderUnusableException.Find(e, data.Path) is { } unusable)
@@ -172,6 +177,7 @@ public static class Program
             ConnectLog(host, options.Dev);
             using var game = new MoonpetalGame(options, data, host, GameSetup.Start, new ReplayPlayback(replay, host));
             game.Run();
+            game.FrameStats?.Write(Console.Out);
             return game.ExitCode;
         }
         catch (Exception e)

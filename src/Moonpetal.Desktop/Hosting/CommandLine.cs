@@ -21,6 +21,9 @@ public sealed record DesktopOptions
 
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Dev { get; init; }
+
+    /// <summary>Print frame-time percentiles and start-up times at exit.</summary>
+    public bool FrameStats { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Where this run's replay goes instead of the data folder's logs.</summary>
@@ -48,6 +51,7 @@ public static class CommandLine
           --dev                          development run: log to the console, the board's auto-play switch
           --record FILE                  write this run's replay to FILE, not to the data folder's logs (where every run keeps one)
           --replay FILE                  play a replay back in the window, on a copy of its profile (yours is untouched)
+          --frame-stats                  at exit, print frame-time percentiles and how long start-up took
           --help                         show this text
         """;
 
@@ -84,6 +88,7 @@ public static class CommandLine
                     "--dev" => options with { Dev = true },
                     "--record" => options with { RecordFile = NonEmpty(arg, Value()) },
                     "--replay" => options with { ReplayFile = NonEmpty(arg, Value()) },
+                    "--frame-stats" => options with { FrameStats = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new ArgumentException($"Unknown option: {arg}."),
                 };

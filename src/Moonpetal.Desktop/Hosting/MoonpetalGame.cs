@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input;
 using Moonpetal.Desktop.Audio;
 using Moonpetal.Desktop.Display;
 using Moonpetal.Desktop.Controls;
+using Moonpetal.Desktop.Diagnostics;
 using Moonpetal.Desktop.Rendering;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
@@ -39,6 +40,7 @@ public sealed class MoonpetalGame : XnaGame
     private readonly DataFolder data;
     private readonly GameHost host;
     private readonly Action<GameHost> start;
+    private readonly PictureDecoder? pictures;
     private readonly InputMapper input = new();
     private readonly ReplayPlayback? playback;
     private double replayLag;
@@ -52,17 +54,22 @@ public sealed class MoonpetalGame : XnaGame
     // The window as it was before it filled the screen, to go back to and to keep.
     private WindowPlacement windowed;
     private string[]? crashMessage;
+    private readonly FrameStats? frameStats;
     private volatile bool exitAsked;
 
     /// <param name="start">Registers and loads the first scene once the window and sound are ready.</param>
     /// <param name="playback">A replay to play instead of the mouse and keys; the host was made from its header.</param>
-    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start, ReplayPlayback? playback = null)
+    /// <param name="pictures">Start-up's pictures, already decoding.</param>
+    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start, ReplayPlayback? playback = null,
+        PictureDecoder? pictures = null)
     {
+        this.pictures = pictures;
         this.options = options;
         this.data = data;
         this.host = host;
         this.start = start;
         this.playback = playback;
+        if (options.FrameStats) frameStats = FrameStats.SinceProcessStart();
         var screenshot = options.ScreenshotFile is not null;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -84,6 +91,9 @@ public sealed class MoonpetalGame : XnaGame
 
     /// <summary>0 after a normal end, 1 after a crash or a failed screenshot.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>The run's frame times when --frame-stats asked for them.</summary>
+    internal FrameStats? FrameStats => frameStats;
 
     /// <summary>The game viewport inside the current back buffer.</summary>
     public PixelRect Viewport => ViewportFit.GameViewport(BackBufferWidth, BackBufferHeight);
@@ -126,13 +136,14 @@ public sealed class MoonpetalGame : XnaGame
 
     protected override void LoadContent()
     {
-        renderer = new FrameRenderer(GraphicsDevice, host.Content);
+        renderer = new FrameRenderer(GraphicsDevice, host.Content, pictures);
         bands = new SideBands(GraphicsDevice, renderer.Textures);
         host.MakeCurrent();
         audio = MonoGameAudioBackend.TryCreate();
         if (audio is not null)
         {
             host.Audio.Backend = audio;
+            host.Audio.Decoder = audio.Decode;
             host.AddSystem(audio);
         }
         if (playback is null)
@@ -152,6 +163,7 @@ public sealed class MoonpetalGame : XnaGame
             if (keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.Enter)) Exit();
             return;
         }
+        var startedAt = frameStats?.Now ?? default;
         try
         {
             if (playback is not null) PlayRecordedFrames(playback, gameTime);
@@ -162,6 +174,7 @@ public sealed class MoonpetalGame : XnaGame
         {
             Crash(e);
         }
+        frameStats?.AddUpdate(startedAt);
         base.Update(gameTime);
     }
 
@@ -215,6 +228,7 @@ public sealed class MoonpetalGame : XnaGame
 
     protected override void Draw(GameTime gameTime)
     {
+        var startedAt = frameStats?.Now ?? default;
         try
         {
             if (crashMessage is not null) DrawCrashMessage();
@@ -229,6 +243,7 @@ public sealed class MoonpetalGame : XnaGame
             Crash(e);
         }
         base.Draw(gameTime);
+        frameStats?.AddFrame(startedAt, host.Scenes.ActiveScene.Name);
     }
 
     protected override void EndDraw()

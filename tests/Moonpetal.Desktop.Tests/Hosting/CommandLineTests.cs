@@ -17,12 +17,12 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var (options, error) = CommandLine.Parse(
-            ["--data-dir", "/tmp/p", "--level", "12", "--seed", "-7", "--screenshot", "a.png", "--at", "2.5", "--window", "1600x900", "--dev", "--language", "French"]);
+            ["--data-dir", "/tmp/p", "--level", "12", "--seed", "-7", "--screenshot", "a.png", "--at", "2.5", "--window", "1600x900", "--dev", "--language", "French", "--frame-stats"]);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/p", Level = 12, Seed = -7, ScreenshotFile = "a.png", ScreenshotAt = 2.5, WindowSize = (1600, 900), Dev = true,
-            Language = "French",
+            Language = "French", FrameStats = true,
         }, options);
     }
 
