@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Resources;
 
 namespace Moonpetal.Game.Level;
 
@@ -31,23 +32,13 @@ public sealed class LevelData
     {
         Clear();
         var number = level.ToString(CultureInfo.InvariantCulture);
-        string text;
-        try
-        {
-            using var stream = GameHost.Current.Resources.OpenText(Defines.levelPath + number);
-            if (stream is null)
-            {
-                Log.Error("Can not load level:" + number);
-                return LevelLoadResult.Failed(level, [new(LevelFault.Missing, "", $"there is no level file \"{Defines.levelPath}{number}\"")]);
-            }
-            if (!LevelFile.TryReadText(stream, out var read, out var problem)) return Fail(level, [problem]);
-            text = read;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Fail(level, [new(LevelFault.Unreadable, "", $"the level file cannot be read: {e.Message}")]);
-        }
-        return LoadLevelText(level, text);
+        var file = SharedContent.Get(GameHost.Current.Content, Defines.levelPath + number, CheckedLevelFile.Read)!;
+        if (file.Missing) Log.Error("Can not load level:" + number);
+        if (file.Json is not { } json) return file.Missing ? LevelLoadResult.Failed(level, [.. file.Problems]) : Fail(level, [.. file.Problems]);
+        // The JSON parsed once already; only its objects are made again, for this level alone.
+        if (!LevelFile.TryParseJson(json.Span, out var root, out var problem)) return Fail(level, [problem]);
+        Load(root);
+        return LevelLoadResult.Loaded(level);
     }
 
     /// <summary>Loads a level from the text of its file (wrapped or plain JSON).</summary>

@@ -86,6 +86,13 @@ public static class LevelFile
     public static bool TryParse(string text, [NotNullWhen(true)] out JsonObject? root, [NotNullWhen(false)] out LevelProblem? problem)
     {
         root = null;
+        return TryUnwrap(text, out var utf8, out problem) && TryParseJson(utf8, out root, out problem);
+    }
+
+    /// <summary>The level's JSON as UTF-8, unwrapped and within the size and nesting limits.</summary>
+    public static bool TryUnwrap(string text, [NotNullWhen(true)] out byte[]? utf8, [NotNullWhen(false)] out LevelProblem? problem)
+    {
+        utf8 = null;
         problem = null;
         // Each character is at least one byte, so the cheap test goes first.
         if (text.Length > MaxBytes || Encoding.UTF8.GetByteCount(text) > MaxBytes)
@@ -104,10 +111,10 @@ public static class LevelFile
             problem = new(LevelFault.TooDeep, "", $"the JSON nests deeper than {MaxDepth} levels; a level file needs 7");
             return false;
         }
-        byte[] utf8;
         try
         {
             utf8 = StrictUtf8.GetBytes(json);
+            return true;
         }
         catch (EncoderFallbackException)
         {
@@ -115,6 +122,13 @@ public static class LevelFile
             problem = new(LevelFault.NotUtf8, "", "the level is not valid Unicode text (it holds a lone surrogate)");
             return false;
         }
+    }
+
+    /// <summary>Parses unwrapped level JSON into its object, without checking what it says.</summary>
+    public static bool TryParseJson(ReadOnlySpan<byte> utf8, [NotNullWhen(true)] out JsonObject? root, [NotNullWhen(false)] out LevelProblem? problem)
+    {
+        root = null;
+        problem = null;
         JsonNode? node;
         try
         {

@@ -46,6 +46,36 @@ public class LevelDataTests
     }
 
     [Fact]
+    public void Hosts_on_an_unchanging_folder_read_and_check_a_level_once_and_each_builds_its_own()
+    {
+        var root = Directory.CreateTempSubdirectory("levels").FullName;
+        var file = Path.Combine(root, "Data", "Levels", "4.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, Envelope.Encrypt(TwoBoards));
+        File.WriteAllText(Path.Combine(root, "Data", "Levels", "5.txt"), "not a level");
+        var levels = new List<LevelData>();
+        var logs = new List<List<LogEntry>>();
+        for (var host = 0; host < 2; host++)
+        {
+            var made = new GameHost(new HostOptions { Content = new FileContentSource(root) { Unchanging = true } });
+            logs.Add(made.Logger.Capture());
+            var level = new LevelData();
+            Assert.True(level.LoadLevel(4).Succeeded);
+            Assert.False(new LevelData().LoadLevel(5).Succeeded);
+            levels.Add(level);
+            // What the first host read stands for the run: the folder does not change under a tool.
+            File.WriteAllText(file, "damaged after the first read");
+        }
+
+        Directory.Delete(root, recursive: true);
+
+        Assert.Equal(levels[0].boards.Count, levels[1].boards.Count);
+        Assert.NotSame(levels[0].boards[0], levels[1].boards[0]);
+        // A broken level is reported by every host that meets it.
+        Assert.All(logs, log => Assert.Single(log, e => e.Level == LogLevel.Error && e.Text.StartsWith("Level 5: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_wrapped_file_loads_like_the_plain_one()
     {
         var (_, _) = Host((1, TwoBoards), (2, Envelope.Encrypt(TwoBoards)));
