@@ -147,7 +147,20 @@ public sealed partial class BoardManager
             if (result.lstAllMatched.Count == 0) FallDownCellAfterExplore();
             else ExploreCell(result);
         });
-        if (popup is not null) OpenPopup(popup);
+        if (popup is null) return;
+        ShowGoals(popup.GameObject.Find("Box/goals"));
+        OpenPopup(popup);
+    }
+
+    /// <summary>The level's goals, one slot each, on the task popup.</summary>
+    private void ShowGoals(GameObject? row)
+    {
+        var slots = row?.GetComponentsInChildren<LevelGoalOnBoard>(includeInactive: true) ?? [];
+        for (var i = 0; i < slots.Count; i++)
+        {
+            slots[i].GameObject.SetActive(i < levelData.goals.Count);
+            if (i < levelData.goals.Count) slots[i].InitMe(levelData.goals[i]);
+        }
     }
 
     public void OnPauseClick()

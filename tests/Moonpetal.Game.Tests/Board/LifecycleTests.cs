@@ -25,6 +25,17 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void The_task_popup_shows_each_goal_of_the_level_with_its_picture_and_count_as_the_board_does()
+    {
+        var world = new BoardWorld(BoardText.Single(["123", "231"], goal: "[{\"t\": 1, \"require\": 12}, {\"t\": 3, \"require\": 7}]"));
+        var row = world.Popup(Defines.PrefabName.levelTask)!.GameObject.Find("Box/goals")!;
+        var shown = row.GetComponentsInChildren<Game.BoardView.LevelGoalOnBoard>(includeInactive: true).Where(s => s.GameObject.ActiveSelf)
+            .Select(s => (s.GetSpriteName(), s.txtRemain!.Value)).ToList();
+        Assert.Equal([("type01", "12"), ("type03", "7")], shown);
+        Assert.Equal(shown, world.Bm.lstLevelGoalOnBoard.Select(s => (s.GetSpriteName(), s.txtRemain!.Value)).ToList());
+    }
+
+    [Fact]
     public void An_unavoidable_start_match_survives_five_passes_and_explodes_when_the_task_closes()
     {
         var world = new BoardWorld(BoardText.Level([BoardText.Board(["111"], avalibleType: "[1]", spawn: false)]));
