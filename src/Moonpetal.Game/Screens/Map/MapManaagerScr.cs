@@ -31,6 +31,8 @@ public sealed class MapManaagerScr : Behaviour
     public Text? txtGold;
     public Text? txtTurnTableCountdown;
     public Transform? canvasPopup;
+    /// <summary>The buttons' layer, under the popups: notices there never block a press.</summary>
+    public Transform? canvasUI;
     public GameConfig gameConfig = new();
     public SmoothScrollScr? smoothScrollScr;
     public GameObject? goWitchNodeIcon;
@@ -52,6 +54,7 @@ public sealed class MapManaagerScr : Behaviour
         RefreshGold();
 
         canvasPopup = scene.Find("canvasPopup")?.Transform;
+        canvasUI = scene.Find("canvasUI")?.Transform;
         gameConfig.tfPopup = canvasPopup;
 
         Bind(scene, "canvasUI/btnSetting", OnBtnSettingClick);
@@ -121,14 +124,8 @@ public sealed class MapManaagerScr : Behaviour
 
             if (n == unlocked) PlaceOnCurrentNode(anchor.Transform);
 
-            if (n > unlocked)
-            {
-                node.onMouseDown = null;
-                node.onMouseUp = null;
-                continue;
-            }
             node.onMouseDown = pressed => mouseDownNode = pressed;
-            node.onMouseUp = OnNodeReleased;
+            node.onMouseUp = n > unlocked ? OnLockedNodeReleased : OnNodeReleased;
         }
         MapTemplates.ShowWalk(goMapScroll.Transform, unlocked);
         goWitchNodeIcon?.GetComponent<MapWitchAvatarScr>()?.StartFloatingAnimation();
@@ -155,6 +152,16 @@ public sealed class MapManaagerScr : Behaviour
         }
         mouseDownNode = null;
     }
+
+    // A locked level says what opens it, rather than ignoring the press.
+    private void OnLockedNodeReleased(MapNodeScr released)
+    {
+        if (mouseDownNode?.nodeNumber == released.nodeNumber)
+            Toast.Show(canvasUI, lockedNodeKey, released.nodeNumber, released.nodeNumber - 1);
+        mouseDownNode = null;
+    }
+
+    public const string lockedNodeKey = "map.lockedNode";
 
     /// <summary>Play on the level-entry popup: hand the level and the chosen boosters to the board and go.</summary>
     public void OnPlayClick(int level, List<BoosterType> chosen)
