@@ -179,7 +179,7 @@ public sealed partial class BoardManager
             var bonus = gameConfig.shopInfo.bonusGoldWatchVideo;
             UserData.me.AddGold(bonus);
             hasWatchVideoWhenLose = true;
-            FxGetRewardScr.CreateFxAutoDestroy(ChangeToOutOfMoveState, gameConfig.tfPopup, coinIcon, "x", Num(bonus));
+            FxGetRewardScr.CreateFxAutoDestroy(ChangeToOutOfMoveState, gameConfig.tfPopup, coinIcon, "x", Num(bonus), RewardNames.Key(bonus, BoosterType.notSet));
         }, ChangeToOutOfMoveState);
         if (!shown) MessageBox.CreateMessageBox(gameConfig.tfPopup, "Info", noVideoText, "", ChangeToOutOfMoveState, null);
     }
@@ -201,7 +201,7 @@ public sealed partial class BoardManager
             Log.Write("===> ViewAdsGetCoin Complete");
             var bonus = gameConfig.shopInfo.bonusGoldWatchVideo;
             UserData.me.AddGold(bonus);
-            FxGetRewardScr.CreateFxAutoDestroy(null, gameConfig.tfPopup, coinIcon, "x", Num(bonus));
+            FxGetRewardScr.CreateFxAutoDestroy(null, gameConfig.tfPopup, coinIcon, "x", Num(bonus), RewardNames.Key(bonus, BoosterType.notSet));
             hasWatchVideoFreeCoin = true;
             btnFreeCoin?.GameObject.SetActive(false);
         });

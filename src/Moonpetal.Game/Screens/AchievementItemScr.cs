@@ -83,7 +83,8 @@ public sealed class AchievementItemScr : Behaviour
             var paid = rewardGot.ai;
             int amount = paid.goldReward > 0 ? paid.goldReward : paid.boosterReward != BoosterType.notSet ? paid.boosterRewardValue : 0;
             if (amount > 0)
-                FxGetRewardScr.CreateFxAutoDestroy(null, GameConfig.me.tfPopup, paid.GetRewardIcon(), "x", Number(amount));
+                FxGetRewardScr.CreateFxAutoDestroy(null, GameConfig.me.tfPopup, paid.GetRewardIcon(), "x", Number(amount),
+                    RewardNames.Key(paid.goldReward, paid.boosterReward));
         }
 
         InitMe(uai, onReceiveReward);
