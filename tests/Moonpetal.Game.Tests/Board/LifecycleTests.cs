@@ -107,8 +107,11 @@ public class LifecycleTests
     {
         var world = new BoardWorldWithoutTask("{ not json");
         var box = world.Popup(Defines.PrefabName.messageBox)!;
-        Assert.Contains("can not be played", box.GameObject.Find("Box/content/Text")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Level 2 cannot be played: its file could not be read.", box.GameObject.Find("Box/content/Text")!.GetComponent<Text>()!.Value);
         Assert.Empty(world.Bm.lstBoardUI);
+        // No empty goal or booster slots stand behind the message.
+        var hud = world.Host.Scenes.ActiveScene.Find("canvasBackground")!;
+        Assert.False(hud.Find("TopContent")!.ActiveSelf || hud.Find("BottomContent")!.ActiveSelf);
         box.Close();
         Assert.True(world.Host.RunUntil(() => world.Host.Scenes.ActiveScene.Name == MapScene.name, 2000));
     }
