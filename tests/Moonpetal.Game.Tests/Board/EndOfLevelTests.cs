@@ -250,6 +250,23 @@ public class EndOfLevelTests
     }
 
     [Fact]
+    public void A_cascade_that_climbs_through_the_praises_shows_only_the_newest()
+    {
+        var world = World(5, "[{\"t\": 1, \"require\": 99}]");
+        var bm = world.Bm;
+        var words = Engine.Hosting.GameHost.Current.Scenes.ActiveScene.Find("bigImageText")!.Transform;
+        List<string> Shown() => [.. Enumerable.Range(0, words.ChildCount).Select(i => words.GetChild(i).GameObject).Where(g => g.ActiveSelf).Select(g => g.Name)];
+        foreach (var (combo, newest) in new[] { (4, "sweet"), (5, "amazing"), (7, "exciting"), (9, "incredible") })
+        {
+            bm.roundCombo = combo;
+            bm.ProcessComboText();
+            // A wave later, well inside the older word's display time.
+            world.Host.RunSeconds(0.3);
+            Assert.Equal([newest], Shown());
+        }
+    }
+
+    [Fact]
     public void A_click_hurries_the_bonus_time_to_the_same_score()
     {
         (int Score, double Seconds) Play(bool hurry)
