@@ -30,6 +30,8 @@ public sealed partial class BoardManager
         Log.Write("ChangeToWinState");
         gameBoardState = GameBoardState.win;
         UserData.me.WinLevel(selectedLevel, startAchieve);
+        // Every entry into the win state, so the score kept is the one after the bonus time.
+        UserData.me.RecordScore(selectedLevel, totalScore);
         WitchChangeToBonusTime();
         if (isProcessedBonusTime)
         {

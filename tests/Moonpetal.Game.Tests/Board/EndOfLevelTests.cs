@@ -138,6 +138,8 @@ public class EndOfLevelTests
         Assert.True(world.RunUntil(() => world.Popup(Defines.PrefabName.levelWin) is not null, 20000));
         Assert.Equal(2, bm.levelData.remainMoves);
         Assert.NotEqual(-1, world.Store.GetInt(UserData.MapNodeStarKey(world.Level), -1));
+        // The best score kept is the final one, after the bonus time's rockets.
+        Assert.Equal(bm.totalScore, world.Store.GetInt(UserData.BestScoreKey(world.Level), 0));
     }
 
     [Fact]
