@@ -5,6 +5,7 @@ using Moonpetal.Game.Services.Localization;
 using Moonpetal.Desktop.Hosting;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Replays;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
@@ -32,6 +33,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        NativeHeap.ReturnLargeBlocksWhenFreed();
+        if (options.ReplayFile is { } replayFile) return PlayReplay(options, replayFile);
+
+        // Decoding starts first: the pictures are ready by the time the window can show them.
+        var pictures = StartupPictures.Start(options.Level is not null);
 
         // Before anything touches the folder, so no failure of start-up ends in a bare stack trace.
         DataFolder? crashFolder = null;
@@ -62,6 +68,17 @@ public static class Program
                 TellInWindow(options, data, SingleInstanceLock.AlreadyRunningMessage);
                 return AlreadyRunning;
             }
+            RunRecording? recording;
+            try
+            {
+                recording = RunRecording.Open(options, data);
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            using var _ = recording;
             try
             {
                 var host = CreateHost(options, data, store);
@@ -76,8 +93,19 @@ public static class Program
                     Console.Error.WriteLine($"--ads: '{ads}' is not an ads setting (on, off or fail).");
                     return 2;
                 }
-                using var game = new MoonpetalGame(options, data, host, StartScene);
+                using var game = new MoonpetalGame(options, data, host, h =>
+                {
+                    recording?.Begin(h);
+                    GameSetup.Start(h);
+                }, pictures: pictures);
+                // A session that ends (or a kill) closes the game as its window's close button would, so the window's place is kept.
+                using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+                {
+                    signal.Cancel = true;
+                    game.AskToExit();
+                });
                 game.Run();
+                game.FrameStats?.Write(Console.Out);
                 return game.ExitCode;
             }
             catch (Exception e) when (DataFolderUnusableException.Find(e, data.Path) is { } unusable)
@@ -96,21 +124,18 @@ public static class Program
 
     public static DesktopHost CreateHost(DesktopOptions options, DataFolder data, IKeyValueStore store)
     {
-        IWallClock clock = options.FixedStep ? new SteppedWallClock(DateTime.Now) : new SystemWallClock();
         var host = new DesktopHost(new HostOptions
         {
             Store = store,
             Files = data,
-            Clock = clock,
+            // Moved by the frames (and kept up with the machine's), so a replay can repeat it.
+            Clock = new SteppedWallClock(DateTime.Now),
             Content = new FileContentSource(FileContentSource.FindContentRoot()),
             Seed = options.Seed ?? Random.Shared.Next(),
             IsDevelopment = options.Dev,
             StartLevel = options.Level,
         });
-        // The game's log is heard in development runs only; errors always reach the player's log file.
-        host.Logger.Enabled = options.Dev;
-        if (options.Dev)
-            host.Logger.AddSink(e => (e.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(e.Text));
+        ConnectLog(host, options.Dev);
         host.Logger.AddSink(e =>
         {
             if (e.Level == LogLevel.Error) data.AppendError(e.Text);
@@ -118,7 +143,49 @@ public static class Program
         return host;
     }
 
-    private static void StartScene(GameHost host) => GameSetup.Start(host);
+    // The game's log is heard in development runs only; errors of play always reach the player's log file.
+    private static void ConnectLog(GameHost host, bool dev)
+    {
+        host.Logger.Enabled = dev;
+        if (dev) host.Logger.AddSink(e => (e.Level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(e.Text));
+    }
+
+    /// <summary>
+    /// Plays a replay in the window on a copy of its profile in memory: the player's store is never
+    /// opened, and only a crash report is written to the data folder.
+    /// </summary>
+    private static int PlayReplay(DesktopOptions options, string file)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayReader.Read(file);
+        }
+        catch (Exception e) when (e is ReplayFormatException or IOException)
+        {
+            Console.Error.WriteLine("The replay cannot be played: " + e.Message);
+            return 2;
+        }
+        var data = DataFolder.At(DataFolder.Resolve(options.DataDir));
+        data.ReplayPath = Path.GetFullPath(file);
+        try
+        {
+            var store = new MemoryKeyValueStore();
+            replay.Header.Store.WriteTo(store);
+            var host = new DesktopHost(replay.Header.ToHostOptions(store, new SteppedWallClock(replay.Header.Clock),
+                new FileContentSource(FileContentSource.FindContentRoot())));
+            ConnectLog(host, options.Dev);
+            using var game = new MoonpetalGame(options, data, host, GameSetup.Start, new ReplayPlayback(replay, host));
+            game.Run();
+            game.FrameStats?.Write(Console.Out);
+            return game.ExitCode;
+        }
+        catch (Exception e)
+        {
+            CrashText.TellConsole(data.WriteCrash(e), e);
+            return 1;
+        }
+    }
 
     // A window that says it, on a throwaway store: the profile is another game's, or cannot be used.
     private static void TellInWindow(DesktopOptions options, DataFolder data, string text)

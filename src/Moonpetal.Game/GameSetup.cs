@@ -10,6 +10,7 @@ public static class GameSetup
 {
     public static void Install(GameHost host)
     {
+        host.AddSystem(new Ui.FullScreenKey(host));
         host.Scenes.Register(SplashScene.name, SplashScene.Build);
         host.Scenes.Register(MapScene.name, MapScene.Build);
         host.Scenes.Register(BoardScene.name, BoardScene.Build);
@@ -74,6 +75,9 @@ public static class GameSetup
     public static void Start(GameHost host)
     {
         Install(host);
+        host.MakeCurrent();
+        // Read before the first frame, so the splash already shows text and motion as the player chose.
+        _ = Profile.AccessibilitySettings.me;
         host.Scenes.LoadScene(SplashScene.name);
     }
 }

@@ -24,7 +24,7 @@ namespace Moonpetal.Storage.Sqlite;
 /// notice itself.</para>
 /// <para>Thread-safe.</para>
 /// </remarks>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : IKeyValueStore, IKeyValueSnapshot, IDisposable
 {
     public const string FileName = "profile.db";
 
@@ -166,6 +166,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         value ??= "";
         Write(key, new Entry(ValueKind.Text, 0, 0f, value), value);
+    }
+
+    public IReadOnlyList<StoredValue> Snapshot()
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            return [.. cache.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => new StoredValue(e.Key, e.Value.Kind switch
+            {
+                ValueKind.Int => e.Value.Int,
+                ValueKind.Float => e.Value.Float,
+                _ => (object)e.Value.Text!,
+            }))];
+        }
     }
 
     /// <summary>Runs SQLite's full integrity check; returns its complaints, empty when the file is sound.</summary>

@@ -37,6 +37,66 @@ public class SimulateCommandTests
         Assert.Equal(Report(1), Report(4));
     }
 
+    public static TheoryData<bool> WithAndWithoutBoosters => [false, true];
+
+    [Theory]
+    [MemberData(nameof(WithAndWithoutBoosters))]
+    public void Games_played_one_after_another_on_one_host_end_as_each_does_on_a_host_of_its_own(bool boosters)
+    {
+        var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true }) { UseBoosters = boosters };
+        // Wins and losses (level 10 loses with these seeds even with boosters), the same level
+        // again, levels with tutorials, bombs and ghosts, other seeds.
+        (int Level, int Seed)[] games = [(1, 11), (1, 11), (9, 3), (10, 4), (19, 7), (2, 1), (16, 40), (10, 5), (10, 6), (9, 4), (5, 2), (12, 9), (20, 5), (3, 3), (19, 8)];
+        var worker = simulator.NewWorker();
+
+        // Each alone on a host of its own, made between two games of the worker on the same thread.
+        var alone = new List<GameResult>();
+        var inARow = games.Select(g =>
+        {
+            var result = worker.Play(g.Level, g.Seed);
+            alone.Add(simulator.Play(g.Level, g.Seed));
+            return result;
+        }).ToList();
+
+        Assert.Contains(alone, r => r.End == GameEnd.Won);
+        Assert.Contains(alone, r => r.End == GameEnd.Lost);
+        for (var i = 0; i < games.Length; i++)
+            Assert.True(alone[i] with { Faults = [] } == inARow[i] with { Faults = [] } && alone[i].Faults.SequenceEqual(inARow[i].Faults),
+                $"level {games[i].Level}, seed {games[i].Seed}: {inARow[i]} after the games before it, {alone[i]} alone");
+        Assert.Equal(1, worker.HostsStarted);
+    }
+
+    [Fact]
+    public void A_game_that_ends_in_a_fault_leaves_its_host_and_the_next_game_starts_a_new_one()
+    {
+        var content = new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true };
+        var stalling = new GameSimulator(content) { SettleLimit = 0.1 }.NewWorker();
+        Assert.Equal(GameEnd.Fault, stalling.Play(2, 1).End);
+        Assert.Equal(GameEnd.Fault, stalling.Play(2, 1).End);
+        Assert.Equal(2, stalling.HostsStarted);
+    }
+
+    // Counts what a game reads of each file.
+    private sealed class ReadCounter(IContentSource inner) : IContentSource
+    {
+        public readonly List<string> WholeFiles = [];
+        public int LargestPrefix;
+
+        public string? ReadText(string path) => inner.ReadText(path);
+        public Stream? OpenText(string path) => inner.OpenText(path);
+        public byte[]? ReadBytes(string relativeFile) { lock (WholeFiles) WholeFiles.Add(relativeFile); return inner.ReadBytes(relativeFile); }
+        public byte[]? ReadPrefix(string relativeFile, int count) { LargestPrefix = Math.Max(LargestPrefix, count); return inner.ReadPrefix(relativeFile, count); }
+    }
+
+    [Fact]
+    public void A_simulated_game_reads_only_the_headers_of_pictures_and_sounds()
+    {
+        var content = new ReadCounter(new FileContentSource(FileContentSource.FindContentRoot()));
+        Assert.Empty(new GameSimulator(content).Play(19, 2).Faults);
+        Assert.Empty(content.WholeFiles);
+        Assert.InRange(content.LargestPrefix, 1, 4096);
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {

@@ -6,8 +6,9 @@ using Moonpetal.Engine.Logging;
 namespace Moonpetal.Desktop.Audio;
 
 /// <summary>
-/// Plays clips through MonoGame's OpenAL output. A clip's PCM becomes a sound effect on its first
-/// play; each play is an instance that is released once it has finished.
+/// Plays clips through MonoGame's OpenAL output. Its decoder puts each clip's samples straight
+/// into a sound effect, so they are held once, by the sound device, and never as a managed copy
+/// beside it; each play is an instance that is released once it has finished.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisposable
 {
@@ -43,16 +44,40 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
 
     public int ActiveVoices => voices.Count;
 
+    // Clips come from this backend's decoder with their samples already in a sound effect.
+    public bool NeedsSamples => false;
+
+    /// <summary>A WAV file as a clip that carries its length and its sound effect, and no samples of its own.</summary>
+    /// <exception cref="WavFormatException">The bytes are not a WAV file the game can play.</exception>
+    public AudioClip Decode(string name, byte[] wav)
+    {
+        var decoded = WavDecoder.Decode(name, wav);
+        var clip = new AudioClip(name, decoded.LengthSeconds, [], decoded.SampleRate, decoded.Channels);
+        if (ToEffect(decoded) is { } effect)
+        {
+            clip.Native = effect;
+            effects.Add(effect);
+        }
+        return clip;
+    }
+
+    private static SoundEffect? ToEffect(AudioClip clip)
+    {
+        // Whole sample frames only: a torn last frame would be refused by OpenAL.
+        var frameBytes = 2 * Math.Max(1, clip.Channels);
+        var usable = clip.Pcm16.Length / frameBytes * frameBytes;
+        if (usable == 0 || clip.Channels is < 1 or > 2) return null;
+        var channels = clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo;
+        return new SoundEffect(clip.Pcm16, 0, usable, clip.SampleRate, channels, 0, 0);
+    }
+
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         if (clip.Native is not SoundEffect effect)
         {
-            // Whole sample frames only: a torn last frame would be refused by OpenAL.
-            var frameBytes = 2 * Math.Max(1, clip.Channels);
-            var usable = clip.Pcm16.Length / frameBytes * frameBytes;
-            if (usable == 0 || clip.Channels is < 1 or > 2) return Voice.Silent;
-            var channels = clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo;
-            effect = new SoundEffect(clip.Pcm16, 0, usable, clip.SampleRate, channels, 0, 0);
+            // A clip made elsewhere, with its own samples.
+            if (ToEffect(clip) is not { } made) return Voice.Silent;
+            effect = made;
             clip.Native = effect;
             effects.Add(effect);
         }

@@ -29,13 +29,19 @@ internal sealed class InputMapper
         (Keys.NumPad1, KeyCode.Alpha1),
         (Keys.NumPad2, KeyCode.Alpha2),
         (Keys.NumPad3, KeyCode.Alpha3),
+        (Keys.Tab, KeyCode.Tab),
+        (Keys.LeftShift, KeyCode.LeftShift),
+        (Keys.RightShift, KeyCode.LeftShift),
+        (Keys.H, KeyCode.H),
     ];
 
-    private int? lastWheel;
-    private bool f11Held;
+    // Per game key: whether any of its keyboard keys is down this frame.
+    private readonly bool[] codeHeld = new bool[Enum.GetValues<KeyCode>().Length];
 
-    /// <summary>Writes this frame's raw state; returns true on the frame F11 goes down.</summary>
-    public bool Apply(InputService input, MouseState mouse, KeyboardState keys, PixelRect viewport, bool windowActive)
+    private int? lastWheel;
+
+    /// <summary>Writes this frame's raw state.</summary>
+    public void Apply(InputService input, MouseState mouse, KeyboardState keys, PixelRect viewport, bool windowActive)
     {
         var (x, y, left) = SdlMouse.Read() ?? (mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed);
         input.SetPointer(ToViewport(x, y, viewport));
@@ -45,12 +51,10 @@ internal sealed class InputMapper
         if (lastWheel is { } last && windowActive) input.AddScroll((mouse.ScrollWheelValue - last) / WheelUnitsPerNotch);
         lastWheel = mouse.ScrollWheelValue;
 
-        foreach (var (key, code) in KeyMap) input.SetKey(code, windowActive && keys.IsKeyDown(key));
-
-        var f11 = windowActive && keys.IsKeyDown(Keys.F11);
-        var toggled = f11 && !f11Held;
-        f11Held = f11;
-        return toggled;
+        // Several keys share a game key (1 and keypad 1): it is held while any of them is.
+        Array.Clear(codeHeld);
+        foreach (var (key, code) in KeyMap) codeHeld[(int)code] |= windowActive && keys.IsKeyDown(key);
+        foreach (var (_, code) in KeyMap) input.SetKey(code, codeHeld[(int)code]);
     }
 
     /// <summary>Window pixels (origin top left) to viewport pixels (origin bottom left).</summary>

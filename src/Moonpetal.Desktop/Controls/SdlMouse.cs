@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Moonpetal.Desktop.Controls;
 
 /// <summary>
@@ -20,15 +18,6 @@ internal static unsafe class SdlMouse
         return (x, y, (buttons & 1u) != 0);
     }
 
-    private static delegate* unmanaged<int*, int*, uint> Load()
-    {
-        // MonoGame has loaded SDL already; these are the names it ships under.
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
-        {
-            if (NativeLibrary.TryLoad(name, typeof(SdlMouse).Assembly, null, out var lib)
-                && NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var fn))
-                return (delegate* unmanaged<int*, int*, uint>)fn;
-        }
-        return null;
-    }
+    private static delegate* unmanaged<int*, int*, uint> Load() =>
+        (delegate* unmanaged<int*, int*, uint>)Hosting.SdlLibrary.Export("SDL_GetMouseState");
 }

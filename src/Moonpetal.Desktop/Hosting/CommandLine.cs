@@ -21,7 +21,16 @@ public sealed record DesktopOptions
 
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Dev { get; init; }
+
+    /// <summary>Print frame-time percentiles and start-up times at exit.</summary>
+    public bool FrameStats { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Where this run's replay goes instead of the data folder's logs.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>A replay to play back instead of playing.</summary>
+    public string? ReplayFile { get; init; }
 
     /// <summary>Seeded and screenshot runs step a fixed 1/48 s so they repeat exactly.</summary>
     public bool FixedStep => Seed is not null || ScreenshotFile is not null;
@@ -38,8 +47,11 @@ public static class CommandLine
           --ads on|off|fail              ads from now on: the game's own ads, none, or every ad failing to load
           --seed S                       fixed random seed (and a fixed time step)
           --screenshot FILE --at SECONDS save a picture after that much game time and exit
-          --window WxH                   window size (default: fits 960 x 1600 into the screen)
+          --window WxH                   window size for this run, no smaller than every text reads at (default: as it was left)
           --dev                          development run: log to the console, the board's auto-play switch
+          --record FILE                  write this run's replay to FILE, not to the data folder's logs (where every run keeps one)
+          --replay FILE                  play a replay back in the window, on a copy of its profile (yours is untouched)
+          --frame-stats                  at exit, print frame-time percentiles and how long start-up took
           --help                         show this text
         """;
 
@@ -74,6 +86,9 @@ public static class CommandLine
                     "--at" => options with { ScreenshotAt = Seconds(arg, Value()) },
                     "--window" => options with { WindowSize = Size(arg, Value()) },
                     "--dev" => options with { Dev = true },
+                    "--record" => options with { RecordFile = NonEmpty(arg, Value()) },
+                    "--replay" => options with { ReplayFile = NonEmpty(arg, Value()) },
+                    "--frame-stats" => options with { FrameStats = true },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new ArgumentException($"Unknown option: {arg}."),
                 };
@@ -88,8 +103,15 @@ public static class CommandLine
             return (null, "--screenshot needs --at SECONDS (the game time at which to take it).");
         if (options.ScreenshotAt is not null && options.ScreenshotFile is null)
             return (null, "--at is only used with --screenshot FILE.");
+        if (options.ReplayFile is not null && ReplayFixes(options) is { } fixedOption)
+            return (null, $"--replay plays the run as it was recorded, so {fixedOption} cannot be used with it.");
         return (options, null);
     }
+
+    // What a replay brings with it: the seed, the level, the profile's settings and a recording of its own.
+    private static string? ReplayFixes(DesktopOptions o) =>
+        o.Seed is not null ? "--seed" : o.Level is not null ? "--level" : o.Language is not null ? "--language"
+        : o.Ads is not null ? "--ads" : o.RecordFile is not null ? "--record" : null;
 
     private static string NonEmpty(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"{option} needs a value.") : value;

@@ -14,6 +14,7 @@ public sealed class DataFolder : IPlayerFiles
     public const string AppFolderName = "MoonpetalQuest";
     public const string ErrorLogName = "errors.log";
     public const string CrashLogName = "crash.log";
+    public const string LogsFolderName = "logs";
 
     /// <summary>A game file that reaches this size moves aside to NAME.old (replacing the one before) and starts afresh, so logs never fill the disk.</summary>
     public const long GameFileLimit = 1 << 20;
@@ -25,6 +26,12 @@ public sealed class DataFolder : IPlayerFiles
     public string Path { get; }
     public string ErrorLogPath => System.IO.Path.Combine(Path, ErrorLogName);
     public string CrashLogPath => System.IO.Path.Combine(Path, CrashLogName);
+
+    /// <summary>Where each run's replay is kept.</summary>
+    public string LogsPath => System.IO.Path.Combine(Path, LogsFolderName);
+
+    /// <summary>The replay of the run in progress, named in its crash report; null while none is written.</summary>
+    public string? ReplayPath { get; set; }
 
     /// <summary>The full path of the folder given, or of the player's own.</summary>
     public static string Resolve(string? path) => System.IO.Path.GetFullPath(path ?? System.IO.Path.Combine(
@@ -69,8 +76,9 @@ public sealed class DataFolder : IPlayerFiles
         var report = new StringBuilder()
             .Append(Stamp()).Append(" Moonpetal Quest stopped after an unexpected error.").AppendLine()
             .Append(".NET ").Append(Environment.Version).Append(", ").Append(System.Runtime.InteropServices.RuntimeInformation.OSDescription).AppendLine()
-            .Append(exception).AppendLine()
-            .AppendLine();
+            .Append(exception).AppendLine();
+        if (ReplayPath is { } replay) report.Append("The replay of this run: ").Append(replay).AppendLine();
+        report.AppendLine();
         return AppendQuietly(CrashLogPath, report.ToString()) ? CrashLogPath : null;
     }
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Moonpetal.Engine;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
-using Moonpetal.Engine.Time;
 
 namespace Moonpetal.Desktop.Hosting;
 
@@ -33,10 +32,4 @@ public sealed class DesktopHost : GameHost
             Log.Error("The browser could not be opened: " + e.Message);
         }
     }
-}
-
-/// <summary>The machine's calendar clock, for ordinary play.</summary>
-internal sealed class SystemWallClock : IWallClock
-{
-    public DateTime Now => DateTime.Now;
 }

@@ -5,9 +5,12 @@ using Microsoft.Xna.Framework.Input;
 using Moonpetal.Desktop.Audio;
 using Moonpetal.Desktop.Display;
 using Moonpetal.Desktop.Controls;
+using Moonpetal.Desktop.Diagnostics;
 using Moonpetal.Desktop.Rendering;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Replays;
+using Moonpetal.Game.Profile;
 using SteppedWallClock = Moonpetal.Engine.Time.SteppedWallClock;
 using XnaGame = Microsoft.Xna.Framework.Game;
 
@@ -17,34 +20,56 @@ namespace Moonpetal.Desktop.Hosting;
 /// The desktop window around a host: it feeds the mouse and keys in, runs one engine frame per
 /// update (a variable step with vsync, or a fixed 1/48 s for seeded and screenshot runs), draws
 /// the side bands and the game viewport, takes the screenshot of a --screenshot run, and turns
-/// an unexpected error into a crash report and a message instead of a vanished window.
+/// an unexpected error into a crash report and a message instead of a vanished window. A replay
+/// run feeds the recorded frames instead, at the pace they were played. It opens where the player
+/// left it, and fills the screen (F11 or the settings) as a borderless window.
 /// </summary>
 public sealed class MoonpetalGame : XnaGame
 {
     public const string Title = "Moonpetal Quest";
     public const double FixedStep = 1.0 / 48.0;
 
+    // The wall clock moves with the frames; further from the machine's than this, it is put right.
+    private const double ClockDriftSeconds = 1.0;
+
+    // A replay that falls behind (a slow machine, a dragged window) catches up this many frames at a time.
+    private const int MaxReplayFramesPerUpdate = 8;
+
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopOptions options;
     private readonly DataFolder data;
     private readonly GameHost host;
     private readonly Action<GameHost> start;
+    private readonly PictureDecoder? pictures;
     private readonly InputMapper input = new();
+    private readonly ReplayPlayback? playback;
+    private double replayLag;
     private FrameRenderer? renderer;
     private SideBands? bands;
     private MonoGameAudioBackend? audio;
     private bool firstFrameDrawn;
     private bool resizing;
-    private Point windowedSize;
+    private bool fullScreen;
+
+    // The window as it was before it filled the screen, to go back to and to keep.
+    private WindowPlacement windowed;
     private string[]? crashMessage;
+    private readonly FrameStats? frameStats;
+    private volatile bool exitAsked;
 
     /// <param name="start">Registers and loads the first scene once the window and sound are ready.</param>
-    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start)
+    /// <param name="playback">A replay to play instead of the mouse and keys; the host was made from its header.</param>
+    /// <param name="pictures">Start-up's pictures, already decoding.</param>
+    public MoonpetalGame(DesktopOptions options, DataFolder data, GameHost host, Action<GameHost> start, ReplayPlayback? playback = null,
+        PictureDecoder? pictures = null)
     {
+        this.pictures = pictures;
         this.options = options;
         this.data = data;
         this.host = host;
         this.start = start;
+        this.playback = playback;
+        if (options.FrameStats) frameStats = FrameStats.SinceProcessStart();
         var screenshot = options.ScreenshotFile is not null;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -56,12 +81,19 @@ public sealed class MoonpetalGame : XnaGame
         IsFixedTimeStep = options.FixedStep && !screenshot;
         TargetElapsedTime = TimeSpan.FromSeconds(FixedStep);
         IsMouseVisible = true;
-        Window.Title = Title;
-        Window.AllowUserResizing = true;
+        Window.Title = playback is null ? Title : Title + " (replay)";
+        // A replay's viewport is the recorded one, so the window follows it rather than the player.
+        Window.AllowUserResizing = playback is null;
     }
+
+    /// <summary>Ends the game at its next frame, as closing the window does; callable from any thread.</summary>
+    public void AskToExit() => exitAsked = true;
 
     /// <summary>0 after a normal end, 1 after a crash or a failed screenshot.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>The run's frame times when --frame-stats asked for them.</summary>
+    internal FrameStats? FrameStats => frameStats;
 
     /// <summary>The game viewport inside the current back buffer.</summary>
     public PixelRect Viewport => ViewportFit.GameViewport(BackBufferWidth, BackBufferHeight);
@@ -71,63 +103,137 @@ public sealed class MoonpetalGame : XnaGame
 
     protected override void Initialize()
     {
+        host.MakeCurrent();
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var (width, height) = options.WindowSize ?? ViewportFit.DefaultWindowSize(display.Width, display.Height);
-        graphics.PreferredBackBufferWidth = width;
-        graphics.PreferredBackBufferHeight = height;
+        if (playback is not null)
+        {
+            // A replay's viewport is the recorded one; the profile's window is the player's, not the replay's.
+            graphics.PreferredBackBufferWidth = host.ViewportWidth;
+            graphics.PreferredBackBufferHeight = host.ViewportHeight;
+            graphics.ApplyChanges();
+            base.Initialize();
+            return;
+        }
+        var settings = WindowSettings.me;
+        var placement = WindowFit.Place(settings.LoadPlacement(), options.WindowSize, ViewportFit.DefaultWindowSize(display.Width, display.Height),
+            SdlDisplays.UsableAreas(), out var note);
+        if (note is not null)
+        {
+            Console.WriteLine(note);
+            Log.Write(note);
+        }
+        graphics.PreferredBackBufferWidth = placement.Width;
+        graphics.PreferredBackBufferHeight = placement.Height;
         graphics.ApplyChanges();
+        if (placement is { X: { } x, Y: { } y }) Window.Position = new Point(x, y);
+        var (minWidth, minHeight) = SdlDisplays.DisplayOf(Window.Handle) is { } screen ? WindowFit.Minimum(screen) : WindowFit.MinimumSize;
+        SdlDisplays.SetMinimumSize(Window.Handle, minWidth, minHeight);
+        windowed = CurrentPlacement();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        if (settings.fullScreen) SetFullScreen(true);
         base.Initialize();
     }
 
     protected override void LoadContent()
     {
-        renderer = new FrameRenderer(GraphicsDevice, host.Content);
+        renderer = new FrameRenderer(GraphicsDevice, host.Content, pictures);
         bands = new SideBands(GraphicsDevice, renderer.Textures);
         host.MakeCurrent();
         audio = MonoGameAudioBackend.TryCreate();
         if (audio is not null)
         {
             host.Audio.Backend = audio;
+            host.Audio.Decoder = audio.Decode;
             host.AddSystem(audio);
         }
-        var vp = Viewport;
-        host.SetViewport(vp.Width, vp.Height);
+        if (playback is null)
+        {
+            var vp = Viewport;
+            host.SetViewport(vp.Width, vp.Height);
+        }
         start(host);
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (exitAsked) Exit();
         if (crashMessage is not null)
         {
             var keys = Keyboard.GetState();
             if (keys.IsKeyDown(Keys.Escape) || keys.IsKeyDown(Keys.Enter)) Exit();
             return;
         }
+        var startedAt = frameStats?.Now ?? default;
         try
         {
-            var vp = Viewport;
-            host.SetFocus(IsActive);
-            if (input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive)) ToggleBorderlessFullScreen();
-            host.SetViewport(vp.Width, vp.Height);
-            var step = options.FixedStep ? FixedStep : gameTime.ElapsedGameTime.TotalSeconds;
-            if (host.Clock is SteppedWallClock wall) wall.Advance(step);
-            host.RunFrame(step, step);
+            if (playback is not null) PlayRecordedFrames(playback, gameTime);
+            else RunFrame(gameTime);
             if (host.QuitRequested) Exit();
         }
         catch (Exception e)
         {
             Crash(e);
         }
+        frameStats?.AddUpdate(startedAt);
         base.Update(gameTime);
+    }
+
+    private void RunFrame(GameTime gameTime)
+    {
+        var vp = Viewport;
+        host.SetFocus(IsActive);
+        input.Apply(host.Input, Mouse.GetState(), Keyboard.GetState(), vp, IsActive);
+        host.SetViewport(vp.Width, vp.Height);
+        var step = options.FixedStep ? FixedStep : gameTime.ElapsedGameTime.TotalSeconds;
+        if (host.Clock is SteppedWallClock wall)
+        {
+            wall.Advance(step);
+            // A suspended machine or a changed system clock; fixed-step runs keep game time on purpose.
+            if (!options.FixedStep && Math.Abs((DateTime.Now - wall.Now).TotalSeconds) > ClockDriftSeconds) wall.Set(DateTime.Now);
+        }
+        host.RunFrame(step, step);
+        // F11 and the settings popup both only change the setting; the window follows it here.
+        if (WindowSettings.me.fullScreen != fullScreen) SetFullScreen(!fullScreen);
+    }
+
+    /// <summary>The recorded frames that are due by now; a screenshot run plays one per update, as fast as it can.</summary>
+    private void PlayRecordedFrames(ReplayPlayback replay, GameTime gameTime)
+    {
+        if (options.ScreenshotFile is not null)
+        {
+            if (!replay.Finished) replay.PlayFrame();
+        }
+        else
+        {
+            replayLag += gameTime.ElapsedGameTime.TotalSeconds;
+            for (var i = 0; i < MaxReplayFramesPerUpdate && !replay.Finished && replay.NextStep <= replayLag; i++)
+            {
+                replayLag -= replay.NextStep;
+                replay.PlayFrame();
+            }
+            if (replay.Finished && Window.Title.EndsWith("(replay)", StringComparison.Ordinal)) Window.Title = Title + " (replay finished)";
+        }
+        var vp = Viewport;
+        if (vp.Width != host.ViewportWidth || vp.Height != host.ViewportHeight) ResizeBackBuffer(host.ViewportWidth, host.ViewportHeight);
+    }
+
+    private void ResizeBackBuffer(int width, int height)
+    {
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        resizing = true;
+        graphics.ApplyChanges();
+        resizing = false;
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        var startedAt = frameStats?.Now ?? default;
         try
         {
             if (crashMessage is not null) DrawCrashMessage();
-            else if (options.ScreenshotFile is { } file && host.Time.UnscaledTimeAsDouble >= options.ScreenshotAt!.Value - 1e-9)
+            else if (options.ScreenshotFile is { } file
+                && (host.Time.UnscaledTimeAsDouble >= options.ScreenshotAt!.Value - 1e-9 || playback is { Finished: true }))
                 TakeScreenshot(file);
             else
                 DrawFrame();
@@ -137,6 +243,7 @@ public sealed class MoonpetalGame : XnaGame
             Crash(e);
         }
         base.Draw(gameTime);
+        frameStats?.AddFrame(startedAt, host.Scenes.ActiveScene.Name);
     }
 
     protected override void EndDraw()
@@ -183,38 +290,61 @@ public sealed class MoonpetalGame : XnaGame
         Exit();
     }
 
-    private void ToggleBorderlessFullScreen()
+    /// <summary>
+    /// Full screen is a borderless window over the whole display at its size, placed by hand:
+    /// the system's full-screen request does nothing where no window manager answers it.
+    /// </summary>
+    private void SetFullScreen(bool on)
     {
-        if (!graphics.IsFullScreen)
+        if (on)
         {
-            windowedSize = new Point(BackBufferWidth, BackBufferHeight);
-            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = display.Width;
-            graphics.PreferredBackBufferHeight = display.Height;
-            graphics.IsFullScreen = true;
+            windowed = CurrentPlacement();
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var screen = SdlDisplays.DisplayOf(Window.Handle) ?? new PixelRect(0, 0, mode.Width, mode.Height);
+            Window.IsBorderless = true;
+            ResizeBackBuffer(screen.Width, screen.Height);
+            Window.Position = new Point(screen.X, screen.Y);
         }
         else
         {
-            graphics.PreferredBackBufferWidth = windowedSize.X;
-            graphics.PreferredBackBufferHeight = windowedSize.Y;
-            graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
+            ResizeBackBuffer(windowed.Width, windowed.Height);
+            if (windowed is { X: { } x, Y: { } y }) Window.Position = new Point(x, y);
         }
-        resizing = true;
-        graphics.ApplyChanges();
-        resizing = false;
+        fullScreen = on;
+        Window.AllowUserResizing = !on;
+    }
+
+    private WindowPlacement CurrentPlacement() => new(Window.Position.X, Window.Position.Y, BackBufferWidth, BackBufferHeight);
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // A replay plays on a copy of its profile; a picture or a size asked for one run is not where the player keeps the window.
+        if (playback is not null || options.WindowSize is not null || options.ScreenshotFile is not null)
+        {
+            base.OnExiting(sender, args);
+            return;
+        }
+        try
+        {
+            host.MakeCurrent();
+            WindowSettings.me.SavePlacement(fullScreen ? windowed : CurrentPlacement());
+        }
+        // Where the window was is not worth a crash on the way out; the store's own fault is reported elsewhere.
+        catch (Exception e)
+        {
+            Log.Error("The window's place could not be kept: " + e.Message);
+        }
+        base.OnExiting(sender, args);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (resizing || graphics.IsFullScreen) return;
+        if (resizing || fullScreen) return;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         if (bounds.Width == BackBufferWidth && bounds.Height == BackBufferHeight) return;
-        resizing = true;
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
-        graphics.ApplyChanges();
-        resizing = false;
+        ResizeBackBuffer(bounds.Width, bounds.Height);
     }
 
     private void Crash(Exception e)

@@ -6,6 +6,7 @@ using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Resources;
+using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Matrix3x2 = System.Numerics.Matrix3x2;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -26,18 +27,21 @@ public sealed class FrameRenderer : IDisposable
     private readonly GraphicsDevice device;
     private readonly DrawBatch batch;
     private readonly TextureCache textures;
+    private readonly Silhouettes silhouettes = new();
     private readonly TextDrawer text;
     private readonly DrawList drawList = new();
     // Which masks the stencil now holds: a signature of their indices, valid only after a write.
     private ulong stencilSignature;
     private bool stencilValid;
     private float pixelsPerUnit;
+    private Scene? lastScene;
 
-    public FrameRenderer(GraphicsDevice device, IContentSource content)
+    /// <param name="pictures">Decodes content pictures off the draw thread, perhaps started before the window opened.</param>
+    public FrameRenderer(GraphicsDevice device, IContentSource content, PictureDecoder? pictures = null)
     {
         this.device = device;
         batch = new DrawBatch(device);
-        textures = new TextureCache(device, content);
+        textures = new TextureCache(device, content, pictures);
         text = new TextDrawer(content);
     }
 
@@ -50,6 +54,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(GameHost host, PixelRect viewport)
     {
         host.MakeCurrent();
+        textures.BeginFrame();
         device.Viewport = new Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         var camera = host.FindMainCamera();
         pixelsPerUnit = camera is null ? 1f : viewport.Height / (2f * camera.OrthographicSize);
@@ -71,6 +76,7 @@ public sealed class FrameRenderer : IDisposable
             0, 1, 1, 0, camera.BackgroundColor.Premultiplied());
 
         drawList.Build(host);
+        PrepareTextures();
         var entries = drawList.Entries;
         for (var i = 0; i < entries.Count; i++)
         {
@@ -87,6 +93,18 @@ public sealed class FrameRenderer : IDisposable
         }
         batch.SetStencil(StencilMode.None);
         batch.Flush();
+
+        // A new scene's first frame already carries its building; uploads wait for the next.
+        var scene = host.Scenes.ActiveScene;
+        if (scene != lastScene) textures.ReleaseScenePicturesNotDrawn();
+        else textures.UploadAhead();
+        lastScene = scene;
+    }
+
+    /// <summary>Starts decoding every texture of the frame that is not on the GPU yet, all at once, before the first is needed.</summary>
+    private void PrepareTextures()
+    {
+        foreach (var texture in new DrawListTextures(drawList)) textures.Prepare(texture);
     }
 
     private void UseCamera(Camera camera)
@@ -120,6 +138,7 @@ public sealed class FrameRenderer : IDisposable
         var sprite = s.Sprite!;
         var tex = textures.Get(sprite.Texture, host);
         if (tex is null) return;
+        if (s.Silhouette) tex = silhouettes.Of(tex);
         ApplyMasks(host, s.MaskInteraction, s.SortingOrder);
         var m = s.Transform.LocalToWorld2D;
         var uv = SpriteUv.Of(sprite, tex);
@@ -272,6 +291,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         textures.Dispose();
+        silhouettes.Dispose();
         batch.Dispose();
     }
 }

@@ -72,7 +72,8 @@ internal sealed class TextDrawer
 
     /// <summary>The lines of a user-interface text in its rectangle, after best fit; null when there is nothing to draw.</summary>
     internal TextLayout? LayoutUi(Text label, UiRect rect, float pixelsPerLocal) =>
-        Layout(label, label.Value, label.Font, label.FontSize, pixelsPerLocal, rect.Width, rect.Height, wrap: true, label.BestFit);
+        Layout(label, label.Value, label.Font, label.FontSize, pixelsPerLocal, rect.Width, rect.Height, wrap: true, label.BestFit,
+            label.GameObject.Host.Presentation.TextScale);
 
     /// <summary>A world text placed by its anchor at its object's origin; lines break only at new lines.</summary>
     public void DrawWorld(DrawBatch batch, TextLabel label, in Matrix3x2 world, float pixelsPerLocal)
@@ -136,17 +137,20 @@ internal sealed class TextDrawer
         }
     }
 
-    private TextLayout? Layout(object owner, string value, FontFace face, float size, float pixelsPerLocal, float maxWidth, float maxHeight, bool wrap, bool bestFit)
+    /// <param name="textScale">The player's text size: the text starts that much larger, and best fit never takes it below its fit at the designed size.</param>
+    private TextLayout? Layout(object owner, string value, FontFace face, float size, float pixelsPerLocal, float maxWidth, float maxHeight, bool wrap, bool bestFit,
+        float textScale = 1f)
     {
         if (string.IsNullOrEmpty(value) || size <= 0 || !(pixelsPerLocal > 0)) return null;
         var system = Face(face);
         if (system is null) return null;
         var layout = layouts.GetValue(owner, static _ => new TextLayout());
-        var raster = Raster(size * pixelsPerLocal);
+        var designed = Raster(size * pixelsPerLocal);
+        var raster = Math.Max(designed, Raster(size * textScale * pixelsPerLocal));
         var widthPx = maxWidth * pixelsPerLocal;
         var heightPx = maxHeight * pixelsPerLocal;
-        if (!layout.IsFor(value, face, raster, widthPx, heightPx, wrap, bestFit))
-            layout.Build(system, value, face, raster, widthPx, heightPx, wrap, bestFit, Raster(size * pixelsPerLocal / 2));
+        if (!layout.IsFor(value, face, raster, designed, widthPx, heightPx, wrap, bestFit))
+            layout.Build(system, value, face, raster, designed, widthPx, heightPx, wrap, bestFit, Raster(size * pixelsPerLocal / 2));
         return layout;
     }
 
@@ -161,6 +165,7 @@ internal sealed class TextLayout
     private string? value;
     private FontFace face;
     private int requestedRaster;
+    private int designedRaster;
     private float maxWidth;
     private float maxHeight;
     private bool wrap;
@@ -174,15 +179,17 @@ internal sealed class TextLayout
     /// <summary>Whether the lines fit the box; false when even the smallest best-fit size runs over it.</summary>
     public bool Fits { get; private set; }
 
-    public bool IsFor(string text, FontFace f, int raster, float width, float height, bool wrapLines, bool fit) =>
-        string.Equals(text, value, StringComparison.Ordinal) && f == face && raster == requestedRaster
+    public bool IsFor(string text, FontFace f, int raster, int designed, float width, float height, bool wrapLines, bool fit) =>
+        string.Equals(text, value, StringComparison.Ordinal) && f == face && raster == requestedRaster && designed == designedRaster
         && width.Equals(maxWidth) && height.Equals(maxHeight) && wrapLines == wrap && fit == bestFit;
 
-    public void Build(FontSystem system, string text, FontFace f, int raster, float width, float height, bool wrapLines, bool fit, int smallestRaster)
+    /// <param name="designed">The size without the player's text scale: a larger text that shrinks to fit passes through it, so it never ends smaller than the text would at its designed size.</param>
+    public void Build(FontSystem system, string text, FontFace f, int raster, int designed, float width, float height, bool wrapLines, bool fit, int smallestRaster)
     {
         value = text;
         face = f;
         requestedRaster = raster;
+        designedRaster = designed;
         maxWidth = width;
         maxHeight = height;
         wrap = wrapLines;
@@ -194,7 +201,8 @@ internal sealed class TextLayout
         {
             Fits = Break(system.GetFont(size), text, wrapLines ? width : float.PositiveInfinity, width, height);
             if (Fits || !fit || size <= smallestRaster) break;
-            size = Math.Max(smallestRaster, Math.Min(size - 1, (int)(size * 0.95f)));
+            var next = Math.Max(smallestRaster, Math.Min(size - 1, (int)(size * 0.95f)));
+            size = size > designed && next < designed ? designed : next;
         }
     }
 

@@ -30,6 +30,21 @@ public sealed class AnimationClip(string name, float length, bool loop = false)
     /// <summary>A state to go to when this clip ends (not for looping clips).</summary>
     public string? Next { get; init; }
 
+    /// <summary>What plays instead when motion is reduced; see <see cref="WithCalm"/>.</summary>
+    public AnimationClip? Calm { get; private set; }
+
+    /// <summary>
+    /// Gives the clip a gentler variant for players who reduce motion. It keeps the name, length,
+    /// looping and next state, so whatever waits on the clip waits just as long.
+    /// </summary>
+    public AnimationClip WithCalm(AnimationClip calm)
+    {
+        if (calm.Name != Name || calm.Length != Length || calm.Loop != Loop || calm.Next != Next || calm.Calm is not null)
+            throw new ArgumentException($"The calm variant of \"{Name}\" must keep its name, length, looping and next state.", nameof(calm));
+        Calm = calm;
+        return this;
+    }
+
     public AnimationClip Add(AnimationTrack track) { tracks.Add(track); return this; }
 
     public AnimationClip Scale(string path, float from, float to, float start, float duration, Ease ease = Easing.Default) =>

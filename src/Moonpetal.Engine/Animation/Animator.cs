@@ -11,7 +11,7 @@ namespace Moonpetal.Engine.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, (AnimationClip Clip, AnimationClip.ResolvedTrack[]? Resolved)> states = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (AnimationClip Clip, AnimationClip.ResolvedTrack[]? Resolved, AnimationClip.ResolvedTrack[]? CalmResolved)> states = new(StringComparer.Ordinal);
     private AnimationClip? current;
     private AnimationClip.ResolvedTrack[]? currentTracks;
 
@@ -35,7 +35,7 @@ public sealed class Animator : Behaviour
 
     public Animator AddState(AnimationClip clip, bool isEntry = false)
     {
-        states[clip.Name] = (clip, null);
+        states[clip.Name] = (clip, null, null);
         if (isEntry || EntryState is null) EntryState = clip.Name;
         return this;
     }
@@ -47,11 +47,19 @@ public sealed class Animator : Behaviour
             Log.Error("Animator state not found: " + stateName);
             return;
         }
-        state.Resolved ??= state.Clip.Resolve(Transform);
-        for (var i = 0; i < state.Resolved.Length; i++) state.Resolved[i].Touched = false;
+        // Chosen at each start, so a change of the setting shows from the next time a clip plays.
+        var clip = state.Clip;
+        AnimationClip.ResolvedTrack[] tracks;
+        if (clip.Calm is { } calm && GameObject.Host.Presentation.ReducedMotion)
+        {
+            clip = calm;
+            tracks = state.CalmResolved ??= calm.Resolve(Transform);
+        }
+        else tracks = state.Resolved ??= clip.Resolve(Transform);
+        for (var i = 0; i < tracks.Length; i++) tracks[i].Touched = false;
         states[stateName] = state;
-        current = state.Clip;
-        currentTracks = state.Resolved;
+        current = clip;
+        currentTracks = tracks;
         StateTime = 0;
         atRest = false;
         current.Sample(currentTracks, 0);

@@ -28,23 +28,29 @@ public sealed class AudioService(IContentSource content, IAudioBackend backend)
     {
         var needsSamples = Backend.NeedsSamples;
         if (clips.TryGetValue(file, out var cached) && (cached is null || !needsSamples || cached.HasSamples)) return cached;
-        AudioClip? clip = null;
-        var headerOnly = !needsSamples && Decoder == wavDecoder;
-        var bytes = headerOnly ? content.ReadPrefix(file, HeaderBytes) : content.ReadBytes(file);
-        if (bytes is null) Log.Error("Sound not found: " + file);
-        else if (Decoder is null) Log.Error("No sound decoder for: " + file);
-        else
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
-            try { clip = headerOnly ? WavDecoder.DecodeHeader(name, bytes) : Decoder(name, bytes); }
-            catch (Exception e) when (e is FormatException or InvalidDataException or EndOfStreamException or NotSupportedException)
-            {
-                Log.Error("Sound cannot be read: " + file + " " + e.Message);
-            }
-        }
+        // A clip of lengths only holds nothing a host changes, so hosts on one content folder share it.
+        var (clip, error) = !needsSamples && Decoder == wavDecoder
+            ? SharedContent.Get(content, file, static (c, f) => Read(c, f, headerOnly: true, null))!
+            : Read(content, file, headerOnly: false, Decoder);
+        if (error is not null) Log.Error(error);
         clips[file] = clip;
         return clip;
     }
+
+    private static ReadClip Read(IContentSource content, string file, bool headerOnly, Func<string, byte[], AudioClip>? decoder)
+    {
+        var bytes = headerOnly ? content.ReadPrefix(file, HeaderBytes) : content.ReadBytes(file);
+        if (bytes is null) return new(null, "Sound not found: " + file);
+        if (!headerOnly && decoder is null) return new(null, "No sound decoder for: " + file);
+        var name = Path.GetFileNameWithoutExtension(file);
+        try { return new(headerOnly ? WavDecoder.DecodeHeader(name, bytes) : decoder!(name, bytes), null); }
+        catch (Exception e) when (e is FormatException or InvalidDataException or EndOfStreamException or NotSupportedException)
+        {
+            return new(null, "Sound cannot be read: " + file + " " + e.Message);
+        }
+    }
+
+    private sealed record ReadClip(AudioClip? Clip, string? Error);
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop) => Backend.Play(clip, volume, loop);
 }

@@ -109,6 +109,7 @@ public class GameHost
     public Audio.AudioService Audio { get; }
     public Ui.CanvasLayout Layout { get; }
     public Ui.EventSystem Events { get; }
+    public Presentation Presentation { get; } = new();
 
     public virtual RuntimePlatform Platform => RuntimePlatform.Headless;
     public bool IsDevelopment { get; }
@@ -129,8 +130,28 @@ public class GameHost
 
     public void SetViewport(int width, int height)
     {
-        ViewportWidth = Math.Max(1, width);
-        ViewportHeight = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == ViewportWidth && height == ViewportHeight) return;
+        ViewportWidth = width;
+        ViewportHeight = height;
+        Recorder?.Input(new Replays.ViewportChanged(width, height));
+    }
+
+    /// <summary>The recording of this run, while one is written.</summary>
+    public Replays.ReplayRecorder? Recorder { get; private set; }
+
+    /// <summary>
+    /// Starts writing this run to <paramref name="stream"/> (which the recording then owns): call it
+    /// before the first scene is loaded, as the header holds the store and clock the run starts from.
+    /// </summary>
+    /// <param name="byteLimit">The recording stops there, so an unattended run cannot fill the disk.</param>
+    public Replays.ReplayRecorder StartRecording(Stream stream, long byteLimit = long.MaxValue)
+    {
+        if (Recorder is not null) throw new InvalidOperationException("This run is already being recorded.");
+        Recorder = new Replays.ReplayRecorder(this, stream, byteLimit);
+        Input.Recorder = Recorder;
+        return Recorder;
     }
 
     internal void RequestQuit()
@@ -152,6 +173,7 @@ public class GameHost
     {
         if (focused == HasFocus) return;
         HasFocus = focused;
+        Recorder?.Input(new Replays.FocusChanged(focused));
         FocusChanged?.Invoke(focused);
     }
 
@@ -160,6 +182,27 @@ public class GameHost
     {
         Random = new RandomSource(seed);
         EffectsRandom = new RandomSource(unchecked(seed * 31 + 7));
+    }
+
+    /// <summary>
+    /// Sets the clocks to a reading taken earlier (of this host or of another one at the same
+    /// point of the same start-up), so that a game begun from here runs through the very same
+    /// frame times as it would there. Only a host at rest can: nothing may wait for a moment of
+    /// time (a routine's timed wait, a tween, a delayed destroy of a live object, a deadline
+    /// source), since such a moment could not be carried over to the new clock exactly; waits
+    /// for frames move along. Leftovers of objects already gone are dropped first. False, with
+    /// the clocks untouched, when the host is not at rest.
+    /// </summary>
+    public bool TrySetClock(ClockReading reading)
+    {
+        Lifecycle.ForgetDeadDelayedDestroys();
+        Tweens.KillOrphans();
+        if (Routines.HasTimedWaits() || deadlineSources.Count > 0 || !double.IsPositiveInfinity(Lifecycle.NextDeadline())) return false;
+        for (var i = 0; i < systems.Count; i++)
+            if (!double.IsPositiveInfinity(systems[i].NextDeadline())) return false;
+        Routines.ShiftFrames(reading.FrameCount - Time.FrameCount);
+        Time.SetReading(reading);
+        return true;
     }
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
@@ -209,6 +252,7 @@ public class GameHost
     public void RunFrame(double unscaledSeconds, double realSeconds)
     {
         MakeCurrent();
+        Recorder?.Frame(unscaledSeconds, realSeconds);
         Time.Advance(unscaledSeconds, realSeconds);
         Input.BeginFrame();
         Scenes.ProcessPendingLoad();

@@ -34,7 +34,7 @@ public class HeadlessHost : GameHost
         set
         {
             skipToDeadlines = value;
-            Time.MaximumDeltaTime = value ? float.MaxValue : 1f / 3f;
+            Time.MaximumDeltaTime = value ? float.MaxValue : GameTime.DefaultMaximumDeltaTime;
         }
     }
 

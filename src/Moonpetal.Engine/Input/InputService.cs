@@ -40,10 +40,14 @@ public sealed class InputService
 
     public bool PointerPresent { get; private set; } = true;
 
+    /// <summary>Hears every call that changes what the next frame reads, so a run can be replayed.</summary>
+    internal Replays.ReplayRecorder? Recorder;
+
     // Hosts call these between frames.
 
     public void SetPointer(Vector2 position)
     {
+        if (position != pendingPosition) Recorder?.Input(new Replays.PointerMoved(position));
         pendingPosition = position;
         PointerPresent = true;
     }
@@ -51,12 +55,18 @@ public sealed class InputService
     /// <summary>Sets the button; a press and release between two frames still counts as both.</summary>
     public void SetButton(bool held)
     {
+        if (held != buttonPending) Recorder?.Input(new Replays.ButtonChanged(held));
         if (held && !buttonPending) buttonPressedPending = true;
         if (!held && buttonPending) buttonReleasedPending = true;
         buttonPending = held;
     }
 
-    public void AddScroll(float notches) => pendingScroll += notches;
+    public void AddScroll(float notches)
+    {
+        if (notches == 0) return;
+        Recorder?.Input(new Replays.Scrolled(notches));
+        pendingScroll += notches;
+    }
 
     /// <summary>
     /// Puts a scripted finger down at a viewport point, or moves it there when it is already down.
@@ -65,6 +75,7 @@ public sealed class InputService
     /// </summary>
     public void SetTouch(int fingerId, Vector2 position)
     {
+        Recorder?.Input(new Replays.TouchMoved(fingerId, position));
         var finger = HeldFinger(fingerId);
         if (finger is null)
         {
@@ -77,7 +88,9 @@ public sealed class InputService
     /// <summary>Lifts a scripted finger; one lifted before any frame saw it is still reported down for a frame.</summary>
     public void ReleaseTouch(int fingerId)
     {
-        if (HeldFinger(fingerId) is { } finger) finger.Held = false;
+        if (HeldFinger(fingerId) is not { } finger) return;
+        Recorder?.Input(new Replays.TouchLifted(fingerId));
+        finger.Held = false;
     }
 
     private ScriptedFinger? HeldFinger(int fingerId)
@@ -89,6 +102,7 @@ public sealed class InputService
 
     public void SetKey(KeyCode key, bool held)
     {
+        if (held != keysPending[(int)key]) Recorder?.Input(new Replays.KeyChanged(key, held));
         if (held && !keysPending[(int)key]) keysPressedPending[(int)key] = true;
         keysPending[(int)key] = held;
     }

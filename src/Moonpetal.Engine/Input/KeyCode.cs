@@ -15,4 +15,8 @@ public enum KeyCode
     Alpha1,
     Alpha2,
     Alpha3,
+    Tab,
+    /// <summary>Either shift key.</summary>
+    LeftShift,
+    H,
 }

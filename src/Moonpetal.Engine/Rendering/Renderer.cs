@@ -28,6 +28,9 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>World size when <see cref="DrawMode"/> is Sliced.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Drawn as a flat shape in <see cref="Renderer.Color"/>, keeping only the sprite's outline (as for outlines).</summary>
+    public bool Silhouette { get; set; }
 }
 
 /// <summary>

@@ -66,7 +66,9 @@ public sealed class SpriteAtlas
 public static class SpriteAtlasLoader
 {
     /// <summary>The atlas at a resource path without extension ("Atlas/AtlasBoard"), or null when its manifest is missing.</summary>
-    public static SpriteAtlas? Load(Resources.IContentSource content, string path)
+    public static SpriteAtlas? Load(Resources.IContentSource content, string path) => Resources.SharedContent.Get(content, path, Read);
+
+    private static SpriteAtlas? Read(Resources.IContentSource content, string path)
     {
         var json = content.ReadText(path + ".json");
         if (json is null) return null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Moonpetal.Engine.Resources;
@@ -25,6 +26,12 @@ public interface IContentSource
         var all = ReadBytes(relativeFile);
         return all is null ? null : all[..Math.Min(count, all.Length)];
     }
+
+    /// <summary>
+    /// Set when the resources never change while the process runs: what is parsed from them is then
+    /// parsed once and shared by every host reading the same place (<see cref="SharedContent"/>).
+    /// </summary>
+    string? SharedKey => null;
 }
 
 /// <summary>Reads resources from a content folder. A resource path may name a file with or without
@@ -35,25 +42,42 @@ public sealed class FileContentSource(string root) : IContentSource
 
     public string Root { get; } = Path.GetFullPath(root);
 
-    public string? ReadText(string path)
-    {
-        var file = Resolve(path);
-        return file is null ? null : File.ReadAllText(file);
-    }
+    /// <summary>
+    /// For tools that run many hosts over a folder nobody edits meanwhile: every file is read from
+    /// disk once per process and served from memory after that, and parsed content is shared.
+    /// </summary>
+    public bool Unchanging { get; init; }
+
+    public string? SharedKey => Unchanging ? Root : null;
+
+    public string? ReadText(string path) =>
+        Unchanging ? SharedContent.Get(this, path, static (c, p) => ((FileContentSource)c).ReadTextFromDisk(p)) : ReadTextFromDisk(path);
 
     public Stream? OpenText(string path)
     {
+        if (Unchanging) return FileBytes(path) is { } bytes ? new MemoryStream(bytes, writable: false) : null;
         var file = Resolve(path);
         return file is null ? null : File.OpenRead(file);
     }
 
     public byte[]? ReadBytes(string relativeFile)
     {
+        // A copy: callers own what they are given.
+        if (Unchanging) return FileBytes(relativeFile)?.ToArray();
         var file = Resolve(relativeFile);
         return file is null ? null : File.ReadAllBytes(file);
     }
 
     public byte[]? ReadPrefix(string relativeFile, int count)
+    {
+        // Only the header is kept: headless hosts ask for the sizes of pictures and sounds, not their data.
+        if (Unchanging)
+            return SharedContent.Get(this, relativeFile + "#" + count.ToString(CultureInfo.InvariantCulture),
+                (c, _) => ((FileContentSource)c).PrefixFromDisk(relativeFile, count) is { } bytes ? new FileData(bytes) : null)?.Bytes.ToArray();
+        return PrefixFromDisk(relativeFile, count);
+    }
+
+    private byte[]? PrefixFromDisk(string relativeFile, int count)
     {
         var file = Resolve(relativeFile);
         if (file is null) return null;
@@ -62,6 +86,18 @@ public sealed class FileContentSource(string root) : IContentSource
         stream.ReadExactly(buffer);
         return buffer;
     }
+
+    private string? ReadTextFromDisk(string path)
+    {
+        var file = Resolve(path);
+        return file is null ? null : File.ReadAllText(file);
+    }
+
+    // Shared by every reader of the process, so never handed out to be written to.
+    private byte[]? FileBytes(string path) =>
+        SharedContent.Get(this, path, static (c, p) => ((FileContentSource)c).Resolve(p) is { } file ? new FileData(File.ReadAllBytes(file)) : null)?.Bytes;
+
+    private sealed record FileData(byte[] Bytes);
 
     /// <summary>The file behind a resource path, or null. Paths never leave the content root.</summary>
     public string? Resolve(string path)

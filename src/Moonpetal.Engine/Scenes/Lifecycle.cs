@@ -253,6 +253,9 @@ public sealed class Lifecycle
         c.Detached();
     }
 
+    /// <summary>Drops the delayed destroys of objects that are gone already (with their scene).</summary>
+    internal void ForgetDeadDelayedDestroys() => delayedDestroys.RemoveAll(static d => d.Go.IsDestroyed);
+
     /// <summary>The earliest delayed destroy, as unscaled time from now, for hosts that skip idle time.</summary>
     internal double NextDeadline()
     {

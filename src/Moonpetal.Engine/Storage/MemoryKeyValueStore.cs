@@ -1,7 +1,7 @@
 namespace Moonpetal.Engine.Storage;
 
 /// <summary>An in-memory store for tests and tools. Thread-safe so tools may share one.</summary>
-public sealed class MemoryKeyValueStore : IKeyValueStore
+public sealed class MemoryKeyValueStore : IKeyValueStore, IKeyValueSnapshot
 {
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
@@ -17,6 +17,18 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public IReadOnlyCollection<string> Keys
     {
         get { lock (gate) return values.Keys.ToArray(); }
+    }
+
+    public IReadOnlyList<StoredValue> Snapshot()
+    {
+        lock (gate)
+            return [.. values.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => new StoredValue(v.Key, v.Value))];
+    }
+
+    /// <summary>Forgets every key: the store of a new player.</summary>
+    public void Clear()
+    {
+        lock (gate) values.Clear();
     }
 
     private T Get<T>(string key, T defaultValue)

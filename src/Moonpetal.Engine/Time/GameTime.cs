@@ -44,7 +44,21 @@ public sealed class GameTime
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>The longest scaled step a single frame may take (a hitch never teleports tiles).</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
+    /// <summary>Where the clocks stand now.</summary>
+    public ClockReading Reading => new(UnscaledTimeAsDouble, TimeAsDouble, RealtimeAsDouble, FrameCount, timeScale);
+
+    internal void SetReading(ClockReading reading)
+    {
+        timeScale = reading.TimeScale;
+        UnscaledTimeAsDouble = reading.UnscaledTime;
+        TimeAsDouble = reading.Time;
+        RealtimeAsDouble = reading.RealTime;
+        FrameCount = reading.FrameCount;
+    }
 
     internal void Advance(double unscaledSeconds, double realSeconds)
     {
@@ -60,3 +74,6 @@ public sealed class GameTime
         FrameCount++;
     }
 }
+
+/// <summary>The clocks of a host at one moment: its game clock unscaled and scaled, its real clock, its frame count and its pace.</summary>
+public readonly record struct ClockReading(double UnscaledTime, double Time, double RealTime, int FrameCount, float TimeScale);

@@ -71,6 +71,20 @@ public sealed class RoutineScheduler
         routines.RemoveAll(static c => c.IsDone);
     }
 
+    /// <summary>Whether some routine waits for a moment of game or real time (rather than for frames or events).</summary>
+    internal bool HasTimedWaits()
+    {
+        foreach (var co in routines)
+            if (!co.IsDone && co.Wait is Coroutine.WaitKind.GameTime or Coroutine.WaitKind.RealTime) return true;
+        return false;
+    }
+
+    /// <summary>Moves every routine's frame count along with a clock that is set back or forward.</summary>
+    internal void ShiftFrames(int frames)
+    {
+        foreach (var co in routines) co.ResumeFrame += frames;
+    }
+
     /// <summary>The earliest game or real time at which a routine wakes, for hosts that skip idle time.</summary>
     internal double NextDeadline(out bool needsNextFrame)
     {

@@ -71,6 +71,14 @@ public sealed class TweenSystem : IEngineSystem
         tweens.RemoveAll(static t => !t.IsActive);
     }
 
+    /// <summary>Ends the tweens whose target is gone now rather than in the next step.</summary>
+    internal void KillOrphans()
+    {
+        foreach (var t in tweens)
+            if (t.IsActive && IsTargetGone(t.Target)) t.Kill();
+        tweens.RemoveAll(static t => !t.IsActive);
+    }
+
     public double NextDeadline()
     {
         var next = double.PositiveInfinity;

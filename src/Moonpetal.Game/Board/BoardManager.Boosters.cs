@@ -73,9 +73,10 @@ public sealed partial class BoardManager
             if (Input.GetKeyDown(boosterKeys[i])) SelectUserBoosterOnBoard(i);
     }
 
-    /// <summary>The back key on the board with no popup: it lets go of a selected booster, else it pauses.</summary>
+    /// <summary>The back key on the board with no popup: it lets go of the cursor's tile or a selected booster, else it pauses.</summary>
     public void OnBackKey()
     {
+        if (LetGoOfCursorTile()) return;
         if (selectedBoosterIdx >= 0) UnselectUserBooster();
         else OnPauseClick();
     }

@@ -23,10 +23,12 @@ public sealed partial class BoardManager
     {
         // An ad over the board takes the touches meant for it.
         if (HasPopup() || MyAdmob.me.IsShowingFullScreen) return;
+        if (PlayHeldSwap()) return;
         var point = cam?.ScreenToWorldPoint(Input.mousePosition) ?? Vector3.Zero;
         if (!Input.GetMouseButton(0))
         {
-            ResetSelectedCellOnBoard();
+            // A tile picked from the keyboard stays picked without the button.
+            if (!cursorHolding) ResetSelectedCellOnBoard();
             CheckHint();
             return;
         }
@@ -59,15 +61,17 @@ public sealed partial class BoardManager
         return true;
     }
 
-    public void MouseDownOnCell(CellOnBoard tile)
+    public void MouseDownOnCell(CellOnBoard tile) => TouchCell(tile, Input.GetMouseButtonDown(0));
+
+    /// <summary>A tile touched by the pointer or the keyboard; <paramref name="pressedNow"/> when the touch began in this frame.</summary>
+    private void TouchCell(CellOnBoard tile, bool pressedNow)
     {
         if (selectedBoosterIdx >= 0)
         {
             UseSelectedBooster(tile);
             return;
         }
-        var pressedNow = Input.GetMouseButtonDown(0);
-        if (HasTileObstacle(tile) || tile.cellType is CellType.notSet or CellType.nouse or CellType.empty || !CanCellMove(tile))
+        if (!CanPickForSwap(tile))
         {
             if (pressedNow) AudioManager.me.PlaySound(SoundName.gameTouchTile);
             ResetChooseSwapCell();
@@ -86,6 +90,9 @@ public sealed partial class BoardManager
         tile.SelectMe();
         UserSelect2Cell();
     }
+
+    private bool CanPickForSwap(CellOnBoard tile) =>
+        !HasTileObstacle(tile) && tile.cellType is not (CellType.notSet or CellType.nouse or CellType.empty) && CanCellMove(tile);
 
     /// <summary>The pointer reached a second tile: swap with a neighbour, or move the selection.</summary>
     public void UserSelect2Cell()
@@ -131,18 +138,23 @@ public sealed partial class BoardManager
         var pos2 = cell2.transform.position;
         if (HasWallBetween(cell1, cell2))
         {
-            // Each tile moves a sixth of a cell towards the other and comes back.
-            var shortBy = gameConfig.cellWidth / 1.2f;
-            var horizontal = cell1.row == cell2.row;
-            var dir = horizontal ? new Vector3(MathF.Sign(pos2.X - pos1.X), 0, 0) : new Vector3(0, MathF.Sign(pos2.Y - pos1.Y), 0);
-            cell1.StartMoveToDestSwapCellAndAutoBack(pos2 - dir * shortBy);
-            cell2.StartMoveToDestSwapCellAndAutoBack(pos1 + dir * shortBy);
+            BumpTowards(cell1, cell2);
+            BumpTowards(cell2, cell1);
             gameBoardState = GameBoardState.swappingTileAndAutoBack;
             return;
         }
         cell1.StartMoveToDestSwapCell(pos2);
         cell2.StartMoveToDestSwapCell(pos1);
         gameBoardState = GameBoardState.swappingTile;
+    }
+
+    // The tile moves a sixth of a cell towards its neighbour and comes back.
+    private void BumpTowards(CellOnBoard cell, CellOnBoard neighbour)
+    {
+        var from = cell.transform.position;
+        var to = neighbour.transform.position;
+        var dir = cell.row == neighbour.row ? new Vector3(MathF.Sign(to.X - from.X), 0, 0) : new Vector3(0, MathF.Sign(to.Y - from.Y), 0);
+        cell.StartMoveToDestSwapCellAndAutoBack(to - dir * (gameConfig.cellWidth / 1.2f));
     }
 
     private bool BothSelectedArrived() =>

@@ -88,6 +88,7 @@ public sealed partial class BoardManager : Behaviour
         GameHost.Current.Services.Set(this);
         GameHost.Current.AddDeadlineSource(this);
         GameHost.Current.FocusChanged += OnFocusChanged;
+        Profile.AccessibilitySettings.me.Changed += RefreshTileOutlines;
         if (Application.isEditor && testingLevel != 0) selectedLevel = testingLevel;
         GameConfig.me = gameConfig;
         FindBanners();
@@ -117,10 +118,21 @@ public sealed partial class BoardManager : Behaviour
         WitchChangeToIdle();
     }
 
+    // One listener for the board rather than one per tile: a board's worth of listeners made and
+    // dropped with every level costs more than the rare change they wait for.
+    private void RefreshTileOutlines()
+    {
+        foreach (var board in lstBoardUI)
+            foreach (var row in board.lstCell)
+                foreach (var cell in row)
+                    cell?.gameObject?.GetComponent<TileOutline>()?.Refresh();
+    }
+
     protected override void OnDestroy()
     {
         GameHost.Current.RemoveDeadlineSource(this);
         GameHost.Current.FocusChanged -= OnFocusChanged;
+        Profile.AccessibilitySettings.me.Changed -= RefreshTileOutlines;
         if (GameHost.Current.Services.Find<BoardManager>() == this) GameHost.Current.Services.Set<BoardManager>(null);
     }
 
@@ -165,6 +177,8 @@ public sealed partial class BoardManager : Behaviour
     {
         ProcessBoosterKeys();
         ProcessBonusHurry();
+        ProcessKeyboardPlay();
+        WatchDragWhileBusy();
         switch (gameBoardState)
         {
             case GameBoardState.ready: ProcessUserSelectCell(); break;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Game.BoardView;
@@ -48,9 +49,12 @@ public static class CellSpriteNames
     /// <summary>The player's boosters shown on the board's buttons.</summary>
     public static readonly IReadOnlyList<BoosterType> playerBoosters = [BoosterType.hammer, BoosterType.cross, BoosterType.rubik];
 
-    /// <summary>The tile picture of a cell: <c>GetSpriteNameTile</c> of the cell view.</summary>
+    private static readonly ConcurrentDictionary<(CellType, BoosterType), string> tileNames = new();
+
+    /// <summary>The tile picture of a cell. Kept once per kind and booster: tiles ask on every change of look.</summary>
     public static string GetSpriteNameTile(CellType cellType, BoosterType boosterType) =>
-        boosterType == BoosterType.notSet ? GetSpriteNameCellType(cellType) : GetSpriteNameBooster(cellType, boosterType);
+        tileNames.GetOrAdd((cellType, boosterType), static key =>
+            key.Item2 == BoosterType.notSet ? GetSpriteNameCellType(key.Item1) : GetSpriteNameBooster(key.Item1, key.Item2));
 
     /// <summary>A cell kind without booster: its identifier alone.</summary>
     public static string GetSpriteNameCellType(CellType cellType) => cellType.ToString();

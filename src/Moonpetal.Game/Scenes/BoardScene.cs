@@ -75,6 +75,17 @@ public static class BoardScene
         text.Localize(BannerKey(key));
     }
 
+    // A pop and a drift, or, with reduced motion, a still word that fades in and out over the same time.
+    private static readonly AnimationClip bannerShow = new AnimationClip("Show", 1.4f)
+        .Scale("", 0.3f, 1f, 0f, 0.35f, Ease.OutBack)
+        .Move("", new Vector3(0, 80, 0), new Vector3(0, 110, 0), 0.35f, 0.9f, Ease.Linear)
+        .Fade("", 1f, 0f, 1.15f, 0.25f)
+        .WithCalm(new AnimationClip("Show", 1.4f)
+            .Scale("", 1f, 1f, 0f, 0f)
+            .Move("", new Vector3(0, 95, 0), new Vector3(0, 95, 0), 0f, 0f)
+            .Fade("", 0f, 1f, 0f, 0.25f)
+            .Fade("", 1f, 0f, 1.15f, 0.25f));
+
     private static void Banners()
     {
         var layer = UiKit.Layer("bigImageText", null, bannerOrder);
@@ -90,10 +101,7 @@ public static class BoardScene
             Word(rt.Transform, "rim", banner, dark, dark, 9f, Vector2.Zero);
             Word(rt.Transform, "Text", banner, face, Color.White, 4f, Vector2.Zero);
             var animator = new Animator();
-            animator.AddState(new AnimationClip("Show", 1.4f)
-                .Scale("", 0.3f, 1f, 0f, 0.35f, Ease.OutBack)
-                .Move("", new Vector3(0, 80, 0), new Vector3(0, 110, 0), 0.35f, 0.9f, Ease.Linear)
-                .Fade("", 1f, 0f, 1.15f, 0.25f), isEntry: true);
+            animator.AddState(bannerShow, isEntry: true);
             rt.GameObject.AddComponent(animator);
             rt.GameObject.AddComponent<BigImageTextScr>();
             rt.GameObject.SetActive(false);

@@ -41,6 +41,7 @@ public static class SplashScene
         var singletons = new GameObject("goGameSingleton", manager.Transform);
         manager.AddComponent(new GameManager { canvasChangeScreen = changeLayer.Transform });
         manager.AddComponent<BackKeyScr>();
+        manager.AddComponent<PopupFocusScr>();
         manager.AddComponent<GlobalTouchInputController>();
 
         new GameObject("SplashScr").AddComponent(new SplashScr

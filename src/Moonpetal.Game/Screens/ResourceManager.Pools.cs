@@ -65,6 +65,10 @@ public sealed partial class ResourceManager
         if (list.pool.Count <= list.poolSize)
         {
             entry.go.SetActive(false);
+            // Kept under the manager, which lives for the whole run, an idle object outlives the
+            // scene it served: the next level takes it instead of building it again. Both parents
+            // sit at the origin unscaled, so the object's place reads the same under either.
+            entry.go.Transform.SetParent(me.Transform, false);
             entry.isAvalible = true;
             return;
         }

@@ -2,6 +2,7 @@ using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Level;
+using Moonpetal.Game.Profile;
 using Moonpetal.Game.Services;
 using Moonpetal.Game.Services.Localization;
 using Moonpetal.Game.Services.Social;
@@ -10,7 +11,9 @@ namespace Moonpetal.Game.Screens;
 
 /// <summary>
 /// The settings popup: music and sound switches that always show the stored state, home and
-/// ranking buttons, and social login, logout and invitation, each answer told in a box. It opens itself when created.
+/// ranking buttons, and social login, logout and invitation, each answer told in a box; below the
+/// sound, the window and reading choices: full screen, reduced motion, tile outlines and text size.
+/// It opens itself when created.
 /// </summary>
 public sealed class SettingScr : Behaviour
 {
@@ -21,7 +24,13 @@ public sealed class SettingScr : Behaviour
     public Button? btnSound;
     public Text? txtMusic;
     public Text? txtSound;
+    public Button? btnFullScreen;
+    public Button? btnReducedMotion;
+    public Button? btnTileOutline;
+    public Text? txtTextSize;
     public PopupScr? popupScr;
+
+    private bool shownFullScreen;
 
     /// <summary>Creates the popup from "setting" and puts it on <paramref name="tfParent"/>.</summary>
     public static SettingScr? OpenMeAsPopup(Transform? tfParent)
@@ -39,6 +48,11 @@ public sealed class SettingScr : Behaviour
         txtSound = GameObject.Find("Box/btnSound/Text")?.GetComponent<Text>();
         btnMusic?.OnClick.AddListener(OnMusicClick);
         btnSound?.OnClick.AddListener(OnSoundClick);
+        btnFullScreen = Bind("Box/btnFullScreen", OnFullScreenClick);
+        btnReducedMotion = Bind("Box/btnReducedMotion", OnReducedMotionClick);
+        btnTileOutline = Bind("Box/btnTileOutline", OnTileOutlineClick);
+        Bind("Box/btnTextSize", OnTextSizeClick);
+        txtTextSize = GameObject.Find("Box/btnTextSize/Text")?.GetComponent<Text>();
         Bind("Box/btnHome", OnHomeClick);
         Bind("Box/btnRanking", OnRankingClick);
         Bind("Box/btnFbInvite", OnFbInviteClick);
@@ -52,9 +66,21 @@ public sealed class SettingScr : Behaviour
     {
         RefreshMusic();
         RefreshSound();
+        RefreshDisplay();
     }
 
-    private void Bind(string path, Action action) => GameObject.Find(path)?.GetComponent<Button>()?.OnClick.AddListener(action);
+    // F11 may change the window while the popup is open.
+    protected override void Update()
+    {
+        if (shownFullScreen != WindowSettings.me.fullScreen) RefreshDisplay();
+    }
+
+    private Button? Bind(string path, Action action)
+    {
+        var button = GameObject.Find(path)?.GetComponent<Button>();
+        button?.OnClick.AddListener(action);
+        return button;
+    }
 
     public void OnMusicClick()
     {
@@ -70,6 +96,23 @@ public sealed class SettingScr : Behaviour
         AudioManager.me.PlaySound(SoundName.button);
         AudioManager.me.SwapSoundVolume();
         RefreshSound();
+    }
+
+    public void OnFullScreenClick() => ChangeDisplay("btnFullScreen", () => WindowSettings.me.SetFullScreen(!WindowSettings.me.fullScreen));
+
+    public void OnReducedMotionClick() =>
+        ChangeDisplay("btnReducedMotion", () => AccessibilitySettings.me.SetReducedMotion(!AccessibilitySettings.me.reducedMotion));
+
+    public void OnTileOutlineClick() => ChangeDisplay("btnTileOutline", () => AccessibilitySettings.me.SetTileOutline(!AccessibilitySettings.me.tileOutline));
+
+    public void OnTextSizeClick() => ChangeDisplay("btnTextSize", AccessibilitySettings.me.NextTextSize);
+
+    private void ChangeDisplay(string logLine, Action change)
+    {
+        Log.Write(logLine);
+        AudioManager.me.PlaySound(SoundName.button);
+        change();
+        RefreshDisplay();
     }
 
     public void OnHomeClick()
@@ -127,11 +170,24 @@ public sealed class SettingScr : Behaviour
     private void RefreshSound() =>
         Refresh(btnSound, txtSound, AudioManager.GetSpriteIconSound(), AudioManager.GetTextSoundStatus());
 
-    private static void Refresh(Button? button, Text? label, string icon, string status)
+    private void RefreshDisplay()
+    {
+        var settings = AccessibilitySettings.me;
+        shownFullScreen = WindowSettings.me.fullScreen;
+        Refresh(btnFullScreen, shownFullScreen);
+        Refresh(btnReducedMotion, settings.reducedMotion);
+        Refresh(btnTileOutline, settings.tileOutline);
+        if (txtTextSize is not null) txtTextSize.Value = settings.textSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    private static void Refresh(Button? button, bool on) =>
+        Refresh(button, button?.GameObject.Find("Text")?.GetComponent<Text>(), null, on ? "ON" : "OFF");
+
+    private static void Refresh(Button? button, Text? label, string? icon, string status)
     {
         bool on = status == "ON";
         if (button is null) return;
-        button.GameObject.Find("Icon")?.GetComponent<ImageMe>()?.UpdateSprite(icon);
+        if (icon is not null) button.GameObject.Find("Icon")?.GetComponent<ImageMe>()?.UpdateSprite(icon);
         if (label is not null) label.Value = status;
         var toggle = button.GameObject.Find("Switch")?.GetComponent<Image>();
         if (toggle is not null) toggle.Sprite = Templates.UiArt.Sprite(on ? switchOnSprite : switchOffSprite);

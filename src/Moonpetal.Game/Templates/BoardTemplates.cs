@@ -46,6 +46,9 @@ public static class BoardTemplates
     public static GameObject Cell(Transform? parent)
     {
         var root = new GameObject("cell", parent);
+        // Before the tile in the tree, so at the tile's draw order the rings lie under it.
+        OutlineRing(TileOutline.lightName, root.Transform, TileOutline.lightColor);
+        OutlineRing(TileOutline.darkName, root.Transform, TileOutline.darkColor);
         Sprite(CellOnBoard.iconName, root.Transform, "type01", Vector3.Zero);
         var badge = Sprite(CellOnBoard.badgeName, root.Transform, "circleNumberAddTurn", new Vector3(0.3f, 0.3f, 0));
         badge.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1f);
@@ -53,7 +56,16 @@ public static class BoardTemplates
         badge.GameObject.SetActive(false);
         var countDown = Label(CellOnBoard.countDownName, root.Transform, new Vector3(0, -0.08f, 0), 0.36f);
         countDown.GameObject.SetActive(false);
+        root.AddComponent<TileOutline>();
         return root;
+    }
+
+    private static void OutlineRing(string name, Transform parent, Color color)
+    {
+        var ring = new GameObject(name, parent).AddComponent<SpriteRenderer>();
+        ring.Silhouette = true;
+        ring.Color = color;
+        ring.GameObject.SetActive(false);
     }
 
     /// <summary>"Prefabs/Common/cellBackground": the square, its four borders and its two walls.</summary>
@@ -136,9 +148,14 @@ public static class BoardTemplates
     // Explosions are made by the hundred in a cascade: their look is built once and shared.
     private static readonly Color petalPink = Color.FromHex("#ffb3d1");
     private static readonly Color fadedGold = Color.FromHex("#ffd25a").WithAlpha(0);
+    // With reduced motion the flash is a faint glow that neither grows nor flashes.
     private static readonly AnimationClip burstClip = new AnimationClip("Burst", 0.35f)
         .Scale("2", 0.5f, 1.5f, 0f, 0.35f, Ease.OutQuad)
-        .Fade("2", 1f, 0f, 0.05f, 0.3f);
+        .Fade("2", 1f, 0f, 0.05f, 0.3f)
+        .WithCalm(new AnimationClip("Burst", 0.35f)
+            .Scale("2", 0.9f, 0.9f, 0f, 0f)
+            .Fade("2", 0.3f, 0f, 0f, 0.35f));
+
     /// <summary>
     /// One goal's slot: its icon over what remains to collect. The board's display and the level's
     /// task popup show goals in the same slots, so the player knows them again on the board.

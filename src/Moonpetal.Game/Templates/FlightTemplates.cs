@@ -122,12 +122,16 @@ public static class FlightTemplates
     }
 
     // A rubik's blast draws a beam and a dot per tile it takes: their clips are made once and shared.
-    private static readonly AnimationClip lightningClip = new AnimationClip("Lightning", 0.5f).Fade("beam", 1f, 0f, 0.2f, 0.3f);
+    private static readonly AnimationClip lightningClip = new AnimationClip("Lightning", 0.5f).Fade("beam", 1f, 0f, 0.2f, 0.3f)
+        .WithCalm(new AnimationClip("Lightning", 0.5f).Fade("beam", 0.45f, 0f, 0f, 0.5f));
     private static readonly AnimationClip rootDotClip = GlowClip(1.3f), childDotClip = GlowClip(0.8f);
 
     private static AnimationClip GlowClip(float scale) => new AnimationClip("Glow", 0.5f)
         .Scale("icon", scale * 0.6f, scale, 0f, 0.2f, Ease.OutBack)
-        .Fade("icon", 1f, 0f, 0.3f, 0.2f);
+        .Fade("icon", 1f, 0f, 0.3f, 0.2f)
+        .WithCalm(new AnimationClip("Glow", 0.5f)
+            .Scale("icon", scale, scale, 0f, 0f)
+            .Fade("icon", 0.6f, 0f, 0f, 0.5f));
 
     public static GameObject SameTypeFxBeamDotRoot(Transform? parent) => Dot("sameTypeFxBeamDotRoot", parent, "fx_rubik_dot_root", 1.3f, rootDotClip);
 
@@ -149,9 +153,11 @@ public static class FlightTemplates
         var root = new GameObject("tileHint", parent);
         Icon(root.Transform, UiArt.Sprite("fx_hint_ring"), 1.1f).Color = lantern;
         var animator = new Animator();
+        // With reduced motion the ring stays still.
         animator.AddState(new AnimationClip("Pulse", 1f, loop: true)
             .Scale("icon", 1.0f, 1.2f, 0f, 0.5f, Ease.InOutQuad)
-            .Scale("icon", 1.2f, 1.0f, 0.5f, 0.5f, Ease.InOutQuad), isEntry: true);
+            .Scale("icon", 1.2f, 1.0f, 0.5f, 0.5f, Ease.InOutQuad)
+            .WithCalm(new AnimationClip("Pulse", 1f, loop: true).Scale("icon", 1.1f, 1.1f, 0f, 0f)), isEntry: true);
         root.AddComponent(animator);
         return root;
     }

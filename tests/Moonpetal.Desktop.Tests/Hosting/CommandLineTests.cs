@@ -17,12 +17,12 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var (options, error) = CommandLine.Parse(
-            ["--data-dir", "/tmp/p", "--level", "12", "--seed", "-7", "--screenshot", "a.png", "--at", "2.5", "--window", "1600x900", "--dev", "--language", "French"]);
+            ["--data-dir", "/tmp/p", "--level", "12", "--seed", "-7", "--screenshot", "a.png", "--at", "2.5", "--window", "1600x900", "--dev", "--language", "French", "--frame-stats"]);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/p", Level = 12, Seed = -7, ScreenshotFile = "a.png", ScreenshotAt = 2.5, WindowSize = (1600, 900), Dev = true,
-            Language = "French",
+            Language = "French", FrameStats = true,
         }, options);
     }
 
@@ -50,6 +50,12 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png --at soon", "--at expects seconds of game time")]
     [InlineData("--screenshot a.png --at -1", "--at expects seconds of game time")]
     [InlineData("--screenshot a.png --at NaN", "--at expects seconds of game time")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("--replay r.jsonl --seed 4", "--replay plays the run as it was recorded, so --seed cannot be used with it.")]
+    [InlineData("--level 2 --replay r.jsonl", "--replay plays the run as it was recorded, so --level cannot be used with it.")]
+    [InlineData("--replay r.jsonl --language French", "--replay plays the run as it was recorded, so --language cannot be used with it.")]
+    [InlineData("--replay r.jsonl --ads off", "--replay plays the run as it was recorded, so --ads cannot be used with it.")]
+    [InlineData("--record again.jsonl --replay r.jsonl", "--replay plays the run as it was recorded, so --record cannot be used with it.")]
     [InlineData("--fullscreen", "Unknown option: --fullscreen")]
     [InlineData("level", "Unknown option: level")]
     public void Bad_input_is_refused_with_a_clear_message(string line, string message)
@@ -57,5 +63,14 @@ public sealed class CommandLineTests
         var (options, error) = CommandLine.Parse(line.Split(' '));
         Assert.Null(options);
         Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void A_run_is_recorded_to_a_file_or_a_replay_played_with_the_options_that_leave_the_run_alone()
+    {
+        Assert.Equal("run.jsonl", CommandLine.Parse(["--record", "run.jsonl", "--seed", "3"]).Options!.RecordFile);
+        var (options, error) = CommandLine.Parse(["--replay", "run.jsonl", "--data-dir", "d", "--dev", "--screenshot", "a.png", "--at", "2"]);
+        Assert.Null(error);
+        Assert.Equal(("run.jsonl", "d", true, "a.png"), (options!.ReplayFile, options.DataDir, options.Dev, options.ScreenshotFile));
     }
 }

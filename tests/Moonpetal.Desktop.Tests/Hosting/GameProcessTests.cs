@@ -17,12 +17,12 @@ public sealed class GameProcessTests : IDisposable
     public void A_screenshot_run_saves_the_window_sized_picture_with_the_portrait_viewport_between_bands()
     {
         var file = Path.Combine(folder, "shots", "wide.png");
-        var (code, output) = Run("--data-dir", Path.Combine(folder, "data"), "--screenshot", file, "--at", "0.5", "--window", "480x240");
+        var (code, output) = Run("--data-dir", Path.Combine(folder, "data"), "--screenshot", file, "--at", "0.5", "--window", "1440x800");
         Assert.True(code == 0, output);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
-        Assert.Equal((480, 240), (image.Width, image.Height));
-        var vp = ViewportFit.GameViewport(480, 240);
+        Assert.Equal((1440, 800), (image.Width, image.Height));
+        var vp = ViewportFit.GameViewport(1440, 800);
         // The viewport has the scene's many colours; each band is the calm decoration, and differs from it.
         Assert.True(Colours(image, vp.X, vp.Right) > 100, "the viewport looks blank");
         var sky = Pixel(image, vp.X + vp.Width / 2, 2);
@@ -82,7 +82,7 @@ public sealed class GameProcessTests : IDisposable
         return image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2];
     }
 
-    private static (int Code, string Output) Run(params string[] args) => Run([], args);
+    internal static (int Code, string Output) Run(params string[] args) => Run([], args);
 
     /// <param name="prefix">A command that runs the game (setpriv), or none.</param>
     private static (int Code, string Output) Run(string[] prefix, params string[] args)

@@ -78,7 +78,7 @@ public class LabelFitTests
             [.. Enum.GetValues<BoosterType>().Select(b => RewardNames.Key(0, b)).Append(RewardNames.Key(1, BoosterType.notSet)).Where(k => k.Length > 0)]),
     ];
 
-    private static void ShowAll(GameObject go)
+    internal static void ShowAll(GameObject go)
     {
         go.SetActive(true);
         var t = go.Transform;

@@ -46,6 +46,33 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void With_reduced_motion_a_clip_plays_its_calm_variant_from_its_next_start()
+    {
+        var pop = new AnimationClip("Pop", 0.5f).Scale("", 0.2f, 1f, 0, 0.5f, Ease.Linear)
+            .WithCalm(new AnimationClip("Pop", 0.5f).Scale("", 1f, 1f, 0, 0).Fade("title", 0f, 1f, 0, 0.5f, Ease.Linear));
+        animator.AddState(pop);
+        box.SetActive(true);
+        host.Presentation.ReducedMotion = true;
+        animator.Play("Pop");
+        host.RunSeconds(0.25);
+        Assert.Equal((1f, "Pop"), (box.Transform.LocalScale.X, animator.CurrentStateName));
+
+        host.Presentation.ReducedMotion = false;
+        // The clip playing keeps its look; the next start shows the change.
+        Assert.Equal(1f, box.Transform.LocalScale.X);
+        animator.Play("Pop");
+        host.RunSeconds(0.25);
+        Assert.Equal(0.6f, box.Transform.LocalScale.X, 2);
+    }
+
+    [Theory]
+    [InlineData("Other", 0.5f, false)]
+    [InlineData("Pop", 0.4f, false)]
+    [InlineData("Pop", 0.5f, true)]
+    public void A_calm_variant_keeps_the_name_length_and_looping_of_its_clip(string name, float length, bool loop) =>
+        Assert.Throws<ArgumentException>(() => new AnimationClip("Pop", 0.5f).WithCalm(new AnimationClip(name, length, loop)));
+
+    [Fact]
     public void A_finished_clip_holds_its_end_values_and_leaves_later_changes_alone()
     {
         box.SetActive(true);

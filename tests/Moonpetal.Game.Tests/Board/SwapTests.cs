@@ -7,7 +7,7 @@ namespace Moonpetal.Game.Tests.Board;
 public class SwapTests
 {
     // No three in a line anywhere; swapping (1,0) and (0,0) lines up three 1s in row 1.
-    private static readonly string[] Quiet =
+    internal static readonly string[] Quiet =
     [
         "34563",
         "45634",

@@ -145,4 +145,37 @@ public class FlightTests
         Assert.False(go.ActiveSelf);
         Assert.Equal(slot.Transform.Position, go.Transform.Position);
     }
+
+    public static TheoryData<string> PooledFlyers =>
+        [Defines.PrefabName.spriteMoveDest, Defines.PrefabName.butterFlyMoveToGoal, Defines.PrefabName.whiteBottleBallMoveToGoal];
+
+    /// <summary>Each pooled flyer reports its arrival once, on its target, and then is free in its pool again.</summary>
+    [Theory]
+    [MemberData(nameof(PooledFlyers))]
+    public void A_pooled_flyer_calls_back_once_on_its_target_then_returns_to_its_pool(string flyer)
+    {
+        var world = new BoardViewWorld();
+        var board = world.Board(LevelFixture.BoardText(1, 3, (_, _) => "\"t\": 1"));
+        var rm = ResourceManager.me;
+        rm.CacheCommonPrefab(flyer);
+        var from = board.lstCell[0][0];
+        var to = board.lstCell[0][2];
+        var calls = 0;
+        var go = rm.GetCommonFromPool(flyer)!;
+        go.SetActive(true);
+        if (flyer == Defines.PrefabName.spriteMoveDest)
+            go.GetComponent<SpriteMoveDest>()!.StartMoveToGoal("type01", from.transform.position, to.transform.position, 2, () => calls++);
+        else if (flyer == Defines.PrefabName.butterFlyMoveToGoal)
+            go.GetComponent<ButterFlyMoveToGoal>()!.StartMoveToGoal(from, to, CellType.type01_butterfly, _ => calls++);
+        else
+            go.GetComponent<WhiteBottleBallMoveToGoal>()!.StartMoveToGoal(from.transform.position, to.transform.position, () => calls++);
+
+        world.Host.RunUntil(() => calls > 0, 500);
+        world.Host.RunFrames(10);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(to.transform.position, go.Transform.Position);
+        Assert.False(go.ActiveSelf);
+        Assert.All(rm.dictPool[Defines.PrefabPath.common + flyer].pool, e => Assert.True(e.isAvalible));
+    }
 }

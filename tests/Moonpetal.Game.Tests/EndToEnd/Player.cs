@@ -22,16 +22,18 @@ namespace Moonpetal.Game.Tests.EndToEnd;
 public sealed class Player
 {
     public static readonly DateTime Today = new(2026, 4, 14, 18, 30, 0, DateTimeKind.Local);
-    private static readonly FileContentSource content = new(FileContentSource.FindContentRoot());
+    public static readonly FileContentSource Content = new(FileContentSource.FindContentRoot());
 
     public HeadlessHost Host { get; }
     public MemoryKeyValueStore Store { get; }
 
-    public Player(Action<IKeyValueStore>? seed = null, int randomSeed = 1)
+    /// <param name="record">When given, the run is recorded there as a replay from its first frame.</param>
+    public Player(Action<IKeyValueStore>? seed = null, int randomSeed = 1, Stream? record = null)
     {
         Store = new MemoryKeyValueStore();
         seed?.Invoke(Store);
-        Host = new HeadlessHost(new HostOptions { Content = content, Store = Store, Clock = new SteppedWallClock(Today), Seed = randomSeed });
+        Host = new HeadlessHost(new HostOptions { Content = Content, Store = Store, Clock = new SteppedWallClock(Today), Seed = randomSeed });
+        if (record is not null) Host.StartRecording(record);
         GameSetup.Start(Host);
     }
 

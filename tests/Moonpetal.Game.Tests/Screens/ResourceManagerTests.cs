@@ -70,21 +70,24 @@ public class ResourceManagerTests
     }
 
     [Fact]
-    public void Objects_that_died_with_their_scene_leave_the_pool()
+    public void An_idle_object_outlives_its_scene_and_one_in_use_dies_with_it_and_leaves_the_pool()
     {
         var (host, _) = World();
         var rm = ResourceManager.me;
         rm.CacheEffectPrefab("spark");
-        var first = rm.GetFxFromPool("spark")!;
-        rm.ReturnFxToPool("spark", first);
+        var idle = rm.GetFxFromPool("spark")!;
+        var busy = rm.GetFxFromPool("spark")!;
+        rm.ReturnFxToPool("spark", idle);
 
         host.Scenes.LoadScene("B");
         host.RunFrames(2);
-        Assert.True(first.IsDestroyed);
+        Assert.True(busy.IsDestroyed);
+        Assert.False(idle.IsDestroyed);
 
+        Assert.Same(idle, rm.GetFxFromPool("spark"));
         var fresh = rm.GetFxFromPool("spark")!;
-        Assert.NotEqual(first.InstanceId, fresh.InstanceId);
-        Assert.Single(rm.dictPool[spark].pool);
+        Assert.NotEqual(busy.InstanceId, fresh.InstanceId);
+        Assert.Equal([idle.InstanceId, fresh.InstanceId], rm.dictPool[spark].pool.Select(e => e.go.InstanceId));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Replays;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
 using Moonpetal.Storage.Sqlite;
@@ -63,6 +64,24 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             if (value is not float) Assert.Equal(-7f, reopened.GetFloat(key, -7f));
             if (value is not string) Assert.Equal("dflt", reopened.GetString(key, "dflt"));
         }
+    }
+
+    [Fact]
+    public void The_snapshot_lists_every_value_with_its_type_and_a_replay_header_carries_them_bit_for_bit()
+    {
+        using (var store = Open())
+            foreach (var row in Values) Set(store, (string)row[0], row[1]);
+        using var reopened = Open();
+        var expected = Values.Select(row => new StoredValue((string)row[0], row[1])).OrderBy(v => v.Key, StringComparer.Ordinal).ToList();
+        Assert.Equal(expected, reopened.Snapshot());
+
+        var file = new MemoryStream();
+        new HeadlessHost(new HostOptions { Store = reopened }).StartRecording(file).Dispose();
+        var carried = ReplayReader.Read(new MemoryStream(file.ToArray()), "profile.replay").Header.Store;
+        Assert.Equal(expected, carried);
+        Assert.Equal(expected.Select(Bits), carried.Select(Bits));
+
+        static object Bits(StoredValue v) => v.Value is float f ? BitConverter.SingleToInt32Bits(f) : v.Value;
     }
 
     [Fact]

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Moonpetal.Engine.Rendering;
-using Moonpetal.Engine.Scenes;
-using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Tests.Map;
 using Moonpetal.Game.Ui;
 
@@ -121,14 +118,11 @@ public class GlobalTouchInputTests
     public void A_touch_that_begins_on_a_locked_area_gives_nothing_until_it_is_lifted()
     {
         var world = new GestureWorld();
-        new GameObject("Main Camera").AddComponent<Camera>();
-        var canvas = new GameObject("canvas").AddComponent<Canvas>();
-        var panel = new GameObject("panel", canvas.Transform);
-        panel.AddComponent<RectTransform>().Set(new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(200, 200));
+        var panel = ScreenArea.Centred("panel");
         panel.AddComponent<EmptyGraphic>();
         panel.AddComponent<GlobalTouchLockedArea>();
         world.Host.RunFrames(2);
-        var centre = new Vector2(480, 800);
+        var centre = ScreenArea.Centre;
 
         world.Host.PointerAt(centre).PointerDown().Frame();
         world.Host.RunSeconds(1);

@@ -29,12 +29,7 @@ public sealed class BoardBenchmark(IContentSource content)
 
     public BoardBenchmarkResult Run(int level, int moves, int seed)
     {
-        var store = new MemoryKeyValueStore();
-        store.SetInt(UserData.lastUnlockMapNodeKey, level);
-        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, DrawsNothing = true }) { SkipToDeadlines = true };
-        GameSetup.Start(host);
-        if (!host.RunUntil(() => host.Scenes.ActiveScene.Name == MapScene.name, frameLimit)) throw new ForgeException("start-up never reached the map");
-
+        var host = StartGame(content, level, seed);
         int played = 0, frames = 0, starts = 0;
         var timed = new Stopwatch();
         long readyBytes = -1, moveBytes = 0;
@@ -66,7 +61,19 @@ public sealed class BoardBenchmark(IContentSource content)
         return new BoardBenchmarkResult(played, frames, timed.Elapsed.TotalSeconds, readyBytes, played == 0 ? 0 : moveBytes / played, starts);
     }
 
-    private static BoardManager StartLevel(HeadlessHost host, int level)
+    /// <summary>A new game on a host of its own, with the level unlocked, taken to the map.</summary>
+    internal static HeadlessHost StartGame(IContentSource content, int level, int seed)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(UserData.lastUnlockMapNodeKey, level);
+        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, DrawsNothing = true }) { SkipToDeadlines = true };
+        GameSetup.Start(host);
+        if (!host.RunUntil(() => host.Scenes.ActiveScene.Name == MapScene.name, frameLimit)) throw new ForgeException("start-up never reached the map");
+        return host;
+    }
+
+    /// <summary>Opens the level's board, closes its level-task popup and any tutorial, and runs until the first fall has settled.</summary>
+    internal static BoardManager StartLevel(HeadlessHost host, int level)
     {
         BoardManager.selectedLevel = level;
         host.Scenes.LoadScene(BoardScene.name);

@@ -1,13 +1,9 @@
 using System.Globalization;
-using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Resources;
-using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Storage;
-using Moonpetal.Game;
 using Moonpetal.Game.Board;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Profile;
-using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Screens;
 
 namespace Moonpetal.Forge.Simulate;
@@ -20,9 +16,10 @@ public sealed record GameResult(GameEnd End, int Stars, int Moves, double GameSe
     double LongestMoveSeconds = 0, int Score = 0, string FinalBoard = "");
 
 /// <summary>
-/// Plays one level headless as a player would: closes the level-task popup and the tutorial, lets
-/// the board's own auto-play choose every move, declines the out-of-moves offer, and stops at the
-/// win or lose popup or after the move limit. Each game has its own host, so games never share state.
+/// Plays levels headless as a player would (<see cref="SimulationWorker"/>): closes the level-task
+/// popup and the tutorial, lets the board's own auto-play choose every move, declines the
+/// out-of-moves offer, and stops at the win or lose popup or after the move limit. Each game plays
+/// as on a host of its own, so games never share state.
 /// </summary>
 public sealed class GameSimulator(IContentSource content)
 {
@@ -51,118 +48,17 @@ public sealed class GameSimulator(IContentSource content)
     public bool SkipToDeadlines { get; init; } = true;
     public bool DrawsNothing { get; init; } = true;
 
-    private const int startFrameLimit = 100_000;
+    /// <summary>Where the levels are read from.</summary>
+    public IContentSource Content => content;
 
-    public GameResult Play(int level, int seed)
-    {
-        var faults = new List<string>();
-        var store = new MemoryKeyValueStore();
-        // A player who plays this level has unlocked it.
-        store.SetInt(UserData.lastUnlockMapNodeKey, level);
-        if (UseBoosters)
-            foreach (var type in (BoosterType[])[BoosterType.hammer, BoosterType.cross, BoosterType.rubik])
-                store.SetInt(UserData.boosterKeyPrefix + type, BoosterStock);
-        var host = new HeadlessHost(new HostOptions { Content = content, Seed = seed, Store = store, DrawsNothing = DrawsNothing }) { SkipToDeadlines = SkipToDeadlines };
-        var moves = 0;
-        var boostersUsed = 0;
-        var longestMove = 0.0;
-        try
-        {
-            GameSetup.Start(host);
-            if (!host.RunUntil(() => host.Scenes.ActiveScene.Name == MapScene.name, startFrameLimit))
-                return Fault("start-up never reached the map");
-            BoardManager.selectedLevel = level;
-            host.Scenes.LoadScene(BoardScene.name);
-            if (!host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, startFrameLimit))
-                return Fault("the level-task popup never opened");
+    /// <summary>Plays one game on a host of its own.</summary>
+    public GameResult Play(int level, int seed) => NewWorker().Play(level, seed);
 
-            var bm = BoardManager.me!;
-            bm.gameConfig.isAutoPlay = !UseBoosters;
-            bm.gameConfig.shortenLongCascades = ShortenLongCascades;
-            Popup<PopupScr>(bm, Defines.PrefabName.levelTask)?.Close();
-
-            // Auto-play starts each move as the board becomes ready, in the same frame, so a
-            // move begins whenever the board's turn count moves on.
-            var moveStart = host.Time.UnscaledTimeAsDouble;
-            var turn = bm.currentTurn;
-            var bonusStart = double.NaN;
-            while (true)
-            {
-                host.Frame();
-                var state = bm.gameBoardState;
-                var now = host.Time.UnscaledTimeAsDouble;
-                if (bm.currentTurn != turn)
-                {
-                    turn = bm.currentTurn;
-                    longestMove = Math.Max(longestMove, now - moveStart);
-                    moveStart = now;
-                    if (state != GameBoardState.ready) moves++;
-                    if (moves >= MoveLimit) return End(GameEnd.MoveLimit, 0);
-                }
-                if (IsWaitingForPlayer(state)) moveStart = now;
-                // The move ended with the win; the bonus time that follows is the finale, not a move.
-                if (bm.isProcessedBonusTime)
-                {
-                    if (double.IsNaN(bonusStart)) bonusStart = now;
-                    if (now - bonusStart > FinaleLimit)
-                        return Fault(string.Create(CultureInfo.InvariantCulture, $"the bonus time did not end within {FinaleLimit} s (state {state}{Waiting(bm)})"));
-                }
-                else if (now - moveStart > SettleLimit)
-                    return Fault(string.Create(CultureInfo.InvariantCulture, $"move {moves} did not settle within {SettleLimit} s (state {state}{Waiting(bm)})"));
-
-                if (UseBoosters && state == GameBoardState.ready && !bm.HasPopup())
-                {
-                    if (BoosterPlayer.TryUse(bm)) boostersUsed++;
-                    else
-                    {
-                        bm.AutoPlay();
-                        if (bm.gameBoardState != GameBoardState.ready) moves++;
-                    }
-                    // A ready board that nothing moves is a stall, left to the settle limit to report.
-                    if (bm.gameBoardState != GameBoardState.ready) moveStart = now;
-                    if (moves >= MoveLimit) return End(GameEnd.MoveLimit, 0);
-                    continue;
-                }
-                switch (state)
-                {
-                    case GameBoardState.showingTutorial:
-                    case GameBoardState.outOfMove:
-                    case GameBoardState.rate:
-                        CloseTopPopup(bm);
-                        break;
-                    case GameBoardState.win when Popup<LevelWinScr>(bm, Defines.PrefabName.levelWin) is not null:
-                        CheckProfileAfterWin(level, bm.startAchieve, store, faults);
-                        // The winning move ended where the bonus time began.
-                        longestMove = Math.Max(longestMove, (double.IsNaN(bonusStart) ? now : bonusStart) - moveStart);
-                        return End(GameEnd.Won, bm.startAchieve);
-                    case GameBoardState.lose when Popup<LevelLoseScr>(bm, Defines.PrefabName.levelLose) is not null:
-                        longestMove = Math.Max(longestMove, now - moveStart);
-                        return End(GameEnd.Lost, 0);
-                }
-            }
-        }
-        catch (Exception e)
-        {
-            return Fault(e.GetType().Name + ": " + e.Message + " at " + FirstFrame(e));
-        }
-
-        GameResult Fault(string text)
-        {
-            faults.Add(text);
-            return End(GameEnd.Fault, 0);
-        }
-
-        GameResult End(GameEnd end, int stars)
-        {
-            CheckProfileInvariants(level, store, faults);
-            var bm = BoardManager.me;
-            return new(end, stars, moves, host.Time.UnscaledTimeAsDouble, faults, boostersUsed, Math.Round(longestMove, 3),
-                bm?.totalScore ?? 0, bm is null ? "" : Fingerprint(bm));
-        }
-    }
+    /// <summary>A player with these settings, for many games in a row on one thread.</summary>
+    public SimulationWorker NewWorker() => new(this);
 
     // Every position's tile and booster, board by board, row by row.
-    private static string Fingerprint(BoardManager bm)
+    internal static string Fingerprint(BoardManager bm)
     {
         var text = new System.Text.StringBuilder();
         foreach (var board in bm.lstBoardUI)
@@ -178,19 +74,16 @@ public sealed class GameSimulator(IContentSource content)
         return text.ToString();
     }
 
-    // A popup that waits for the player is not a move that failed to settle.
-    private static bool IsWaitingForPlayer(GameBoardState state) =>
-        state is GameBoardState.outOfMove or GameBoardState.rate or GameBoardState.showingTutorial;
 
     // What a stalled board still waits for.
-    private static string Waiting(BoardManager bm)
+    internal static string Waiting(BoardManager bm)
     {
         var falling = bm.lstFallingDownCell.Where(c => !c.isMoveToDestComplete).ToList();
         if (bm.gameBoardState != GameBoardState.falldownAfterExplore || falling.Count == 0) return "";
         return string.Create(CultureInfo.InvariantCulture, $", {falling.Count} tiles still falling, the first {falling[0]} with {falling[0].lstPath.Count} legs");
     }
 
-    private static T? Popup<T>(BoardManager bm, string name) where T : class =>
+    internal static T? Popup<T>(BoardManager bm, string name) where T : class =>
         bm.gameConfig.tfPopup?.GameObject.Find(name)?.GetComponent<T>();
 
     // The newest popup on the layer is the one a player would answer; closing declines its offer.
@@ -199,7 +92,7 @@ public sealed class GameSimulator(IContentSource content)
     // A win writes the level's stars and unlocks the next level in the store at once.
     // Whatever happened in the game, the profile holds what a player can own: no debt, no
     // impossible stars, progress no further back than where the game began.
-    private static void CheckProfileInvariants(int level, IKeyValueStore store, List<string> faults)
+    internal static void CheckProfileInvariants(int level, IKeyValueStore store, List<string> faults)
     {
         var gold = store.GetInt(UserData.goldKey, 0);
         if (gold < 0) faults.Add(string.Create(CultureInfo.InvariantCulture, $"the profile holds {gold} gold"));
@@ -211,7 +104,7 @@ public sealed class GameSimulator(IContentSource content)
             if (store.GetInt(UserData.boosterKeyPrefix + type, 0) < 0) faults.Add("the profile holds a negative count of " + type);
     }
 
-    private static void CheckProfileAfterWin(int level, int stars, IKeyValueStore store, List<string> faults)
+    internal static void CheckProfileAfterWin(int level, int stars, IKeyValueStore store, List<string> faults)
     {
         var stored = store.GetInt(UserData.MapNodeStarKey(level), -1);
         if (stored < Math.Min(stars, UserData.maxStarPerLevel))
@@ -221,7 +114,7 @@ public sealed class GameSimulator(IContentSource content)
             faults.Add(string.Create(CultureInfo.InvariantCulture, $"after winning level {level} the last unlocked level is {unlocked}"));
     }
 
-    private static string FirstFrame(Exception e)
+    internal static string FirstFrame(Exception e)
     {
         var trace = e.StackTrace ?? "";
         var line = trace.Split('\n').FirstOrDefault(l => l.Contains("Moonpetal", StringComparison.Ordinal)) ?? trace.Split('\n').FirstOrDefault() ?? "";

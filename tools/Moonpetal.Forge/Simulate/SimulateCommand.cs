@@ -22,15 +22,18 @@ public sealed class SimulateCommand : IForgeCommand
 
     private readonly TextWriter output;
     private readonly TextWriter progress;
+    private readonly bool interactive;
 
-    public SimulateCommand() : this(Console.Out, Console.Error)
+    public SimulateCommand() : this(Console.Out, Console.Error, !Console.IsErrorRedirected)
     {
     }
 
-    public SimulateCommand(TextWriter output, TextWriter progress)
+    /// <param name="interactive">Progress goes to a terminal: a live bar rather than a line now and then.</param>
+    public SimulateCommand(TextWriter output, TextWriter progress, bool interactive = false)
     {
         this.output = output;
         this.progress = progress;
+        this.interactive = interactive;
     }
 
     public string Name => "simulate";
@@ -46,23 +49,29 @@ public sealed class SimulateCommand : IForgeCommand
             return 1;
         }
         var (root, levels) = LevelFiles.Choose(options.Content, options.All ? 0 : options.Level);
-        var simulator = new GameSimulator(new FileContentSource(root)) { UseBoosters = options.Boosters };
+        var simulator = new GameSimulator(new FileContentSource(root) { Unchanging = true }) { UseBoosters = options.Boosters };
 
-        // Each game has its own host and seed, so games run on any thread in any order; the
-        // tallies, made in level and game order, are the same whatever the number of jobs.
+        // Each game plays as on a host of its own with its own seed, so any worker may play it
+        // in any order; the tallies, made in level and game order, are the same whatever the number of jobs.
         var games = levels.SelectMany(level => Enumerable.Range(0, options.Games).Select(game => (level, game))).ToArray();
         var results = new (GameResult Result, double Seconds)[games.Length];
-        var done = 0;
-        Parallel.For(0, games.Length, new ParallelOptions { MaxDegreeOfParallelism = options.Jobs }, i =>
+        var next = -1;
+        using (var bar = new SimulationProgress(progress, games.Length, interactive))
         {
-            var (level, game) = games[i];
-            var watch = Stopwatch.StartNew();
-            results[i] = (simulator.Play(level, GameSeed(options.Seed, level, game)), watch.Elapsed.TotalSeconds);
-            var finished = Interlocked.Increment(ref done);
-            if (finished % options.Games == 0 || finished == games.Length)
-                lock (progress) progress.Write(string.Create(CultureInfo.InvariantCulture, $"\rgame {finished}/{games.Length}   "));
-        });
-        progress.WriteLine();
+            var workers = Enumerable.Range(0, Math.Min(options.Jobs, games.Length)).Select(_ => new Thread(() =>
+            {
+                var worker = simulator.NewWorker();
+                for (var i = Interlocked.Increment(ref next); i < games.Length; i = Interlocked.Increment(ref next))
+                {
+                    var (level, game) = games[i];
+                    var started = Stopwatch.GetTimestamp();
+                    results[i] = (worker.Play(level, GameSeed(options.Seed, level, game)), Stopwatch.GetElapsedTime(started).TotalSeconds);
+                    bar.GameDone();
+                }
+            })).ToList();
+            workers.ForEach(w => w.Start());
+            workers.ForEach(w => w.Join());
+        }
 
         var perLevel = new JsonArray();
         var total = new Tally { CountBoosters = options.Boosters };

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -86,19 +85,7 @@ public sealed partial class CellOnBoard
 
     // ---- pictures ----
 
-    private static readonly ConcurrentDictionary<(CellType, BoosterType), string> spriteNames = new();
-
-    public string GetSpriteNameTile() => GetSpriteNameTile(cellData.cellType, cellData.boosterType);
-
-    /// <summary>The board-atlas name of a tile: built from the enumeration identifiers, so the art follows them letter for letter.</summary>
-    public static string GetSpriteNameTile(CellType cellType, BoosterType boosterType) =>
-        spriteNames.GetOrAdd((cellType, boosterType), static key => key.Item2 switch
-        {
-            BoosterType.notSet => key.Item1.ToString(),
-            BoosterType.cross => "booster_ui_cross",
-            BoosterType.rubik => "rubik",
-            _ => (key.Item1 + "_booster_" + key.Item2).Replace("_butterfly_", "_").Replace("_questionmark_", "_"),
-        });
+    public string GetSpriteNameTile() => CellSpriteNames.GetSpriteNameTile(cellData.cellType, cellData.boosterType);
 
     public void UpdateCurrentSpriteUI()
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Level;
-using Moonpetal.Game.Screens;
 
 namespace Moonpetal.Game.BoardView;
 
@@ -24,7 +23,7 @@ public sealed class ButterFlyMoveToGoal : Behaviour
     protected override void Awake()
     {
         spriteIcon ??= GameObject.Find("icon")?.GetComponent<SpriteRenderer>();
-        moveToDest2 ??= GetComponent<MoveToDest2>() ?? GameObject.AddComponent<MoveToDest2>();
+        moveToDest2 ??= MoveToDest2.Of(GameObject);
     }
 
     /// <param name="pace">The share of the usual flight time (a long cascade hurries).</param>
@@ -41,8 +40,8 @@ public sealed class ButterFlyMoveToGoal : Behaviour
             iconScale = spriteIcon.Transform.LocalScale.Y;
         }
         flutters = nextCellType is >= CellType.type01_butterfly and <= CellType.type06_butterfly;
-        moveToDest2!.StartMoveToGoal(butterFlyCell.transform.position, targetCell.transform.position,
-            GameConfig.me.moveButterFlyCellToGoalSpeed / pace, OnArrived);
+        moveToDest2!.StartTripToPool(butterFlyCell.transform.position, targetCell.transform.position,
+            GameConfig.me.moveButterFlyCellToGoalSpeed / pace, Defines.PrefabName.butterFlyMoveToGoal, OnArrived);
         fishPath = moveToDest2.fishPath;
     }
 
@@ -58,6 +57,5 @@ public sealed class ButterFlyMoveToGoal : Behaviour
         flutters = false;
         if (spriteIcon is not null) spriteIcon.Transform.LocalScale = new Vector3(iconScale, iconScale, 1f);
         onMoveToGoal?.Invoke(this);
-        ResourceManager.me.ReturnCommonToPool(Defines.PrefabName.butterFlyMoveToGoal, GameObject);
     }
 }

@@ -3,7 +3,6 @@ using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Screens;
-using Moonpetal.Game.Ui;
 
 namespace Moonpetal.Game.BoardView;
 
@@ -13,8 +12,13 @@ public sealed class SpriteMoveDest : Behaviour
     public SpriteRenderer? spriteIcon;
     public Action? onMoveToGoal;
     public PathCubicBezier? fishPath;
+    private MoveToDest2? moveToDest2;
 
-    protected override void Awake() => spriteIcon ??= GameObject.Find("icon")?.GetComponent<SpriteRenderer>();
+    protected override void Awake()
+    {
+        spriteIcon ??= GameObject.Find("icon")?.GetComponent<SpriteRenderer>();
+        moveToDest2 ??= MoveToDest2.Of(GameObject);
+    }
 
     /// <summary>Takes a flyer from the common pool, puts it under the effect container and starts it. Null without the template.</summary>
     public static SpriteMoveDest? CreateAndStartMoveToGoal(string iconSpriteName, Vector3 startPos, Vector3 destPos, float moveSpeed, Action? onMoveToGoal)
@@ -33,18 +37,7 @@ public sealed class SpriteMoveDest : Behaviour
         Awake();
         this.onMoveToGoal = onMoveToGoal;
         if (spriteIcon is not null) spriteIcon.Sprite = BoardArt.Sprite(iconSpriteName);
-        fishPath = PathFlight.ReplacePath(GameObject);
-        fishPath.SetPathList(Utils.GeneratePathToGoal(startPos, destPos, moveSpeed), moveSpeed);
-        fishPath.StartMove();
-    }
-
-    protected override void Update()
-    {
-        if (fishPath is null) return;
-        fishPath.ProcessMove();
-        if (!fishPath.isEndPath) return;
-        fishPath = null;
-        onMoveToGoal?.Invoke();
-        ResourceManager.me.ReturnCommonToPool(Defines.PrefabName.spriteMoveDest, GameObject);
+        moveToDest2!.StartTripToPool(startPos, destPos, moveSpeed, Defines.PrefabName.spriteMoveDest, onMoveToGoal);
+        fishPath = moveToDest2.fishPath;
     }
 }

@@ -2,8 +2,6 @@ using System.Numerics;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Level;
-using Moonpetal.Game.Screens;
-using Moonpetal.Game.Ui;
 
 namespace Moonpetal.Game.BoardView;
 
@@ -14,8 +12,13 @@ public sealed class TileMoveToGoal : Behaviour
     public Action<LevelGoalOnBoard>? onMoveToGoal;
     public PathCubicBezier? fishPath;
     public LevelGoalOnBoard? levelGoalOnBoard;
+    private MoveToDest2? moveToDest2;
 
-    protected override void Awake() => spriteIcon ??= GameObject.Find("icon")?.GetComponent<SpriteRenderer>();
+    protected override void Awake()
+    {
+        spriteIcon ??= GameObject.Find("icon")?.GetComponent<SpriteRenderer>();
+        moveToDest2 ??= MoveToDest2.Of(GameObject);
+    }
 
     public void StartMoveToGoal(LevelGoalOnBoard levelGoalOnBoard, string sprite, Vector3 startPos, Action<LevelGoalOnBoard>? onMoveToGoal)
     {
@@ -23,19 +26,13 @@ public sealed class TileMoveToGoal : Behaviour
         this.levelGoalOnBoard = levelGoalOnBoard;
         this.onMoveToGoal = onMoveToGoal;
         if (spriteIcon is not null) spriteIcon.Sprite = BoardArt.Sprite(sprite);
-        var speed = GameConfig.me.moveCellToGoalSpeed;
-        fishPath = PathFlight.ReplacePath(GameObject);
-        fishPath.SetPathList(Utils.GeneratePathToGoal(startPos, levelGoalOnBoard.Transform.Position, speed), speed);
-        fishPath.StartMove();
+        moveToDest2!.StartTripToPool(startPos, levelGoalOnBoard.Transform.Position, GameConfig.me.moveCellToGoalSpeed,
+            Defines.PrefabName.tileMoveToGoal, OnArrived);
+        fishPath = moveToDest2.fishPath;
     }
 
-    protected override void Update()
+    private void OnArrived()
     {
-        if (fishPath is null) return;
-        fishPath.ProcessMove();
-        if (!fishPath.isEndPath) return;
-        fishPath = null;
         if (levelGoalOnBoard is not null) onMoveToGoal?.Invoke(levelGoalOnBoard);
-        ResourceManager.me.ReturnCommonToPool(Defines.PrefabName.tileMoveToGoal, GameObject);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Level;
-using Moonpetal.Game.Screens;
 
 namespace Moonpetal.Game.BoardView;
 
@@ -10,15 +9,12 @@ public sealed class WhiteBottleBallMoveToGoal : Behaviour
 {
     public MoveToDest2? moveToDest2;
 
-    protected override void Awake() => moveToDest2 ??= GetComponent<MoveToDest2>() ?? GameObject.AddComponent<MoveToDest2>();
+    protected override void Awake() => moveToDest2 ??= MoveToDest2.Of(GameObject);
 
     public void StartMoveToGoal(Vector3 startPos, Vector3 destPos, Action? onMoveToGoal)
     {
         Awake();
-        moveToDest2!.StartMoveToGoal(startPos, destPos, GameConfig.me.whiteBottleBallMoveToGoalSpeed, () =>
-        {
-            onMoveToGoal?.Invoke();
-            ResourceManager.me.ReturnCommonToPool(Defines.PrefabName.whiteBottleBallMoveToGoal, GameObject);
-        });
+        moveToDest2!.StartTripToPool(startPos, destPos, GameConfig.me.whiteBottleBallMoveToGoalSpeed,
+            Defines.PrefabName.whiteBottleBallMoveToGoal, onMoveToGoal);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonpetal.Engine.Scenes;
+using Moonpetal.Game.Screens;
 using Moonpetal.Game.Ui;
 
 namespace Moonpetal.Game.BoardView;
@@ -10,10 +11,22 @@ public sealed class MoveToDest2 : Behaviour
     public PathCubicBezier? fishPath;
     public Action? onMoveToGoal;
     public bool isEnd = true;
+    private string? returnToPool;
 
-    public void StartMoveToGoal(Vector3 startPos, Vector3 destPos, float speed, Action? onMoveToGoal)
+    /// <summary>The object's mover, attached on first use.</summary>
+    public static MoveToDest2 Of(GameObject go) => go.GetComponent<MoveToDest2>() ?? go.AddComponent<MoveToDest2>();
+
+    public void StartMoveToGoal(Vector3 startPos, Vector3 destPos, float speed, Action? onMoveToGoal) =>
+        Fly(startPos, destPos, speed, onMoveToGoal, null);
+
+    /// <summary>The trip of a pooled flyer: fly, report the arrival, then go back to the common pool of that name.</summary>
+    public void StartTripToPool(Vector3 startPos, Vector3 destPos, float speed, string poolName, Action? onArrived) =>
+        Fly(startPos, destPos, speed, onArrived, poolName);
+
+    private void Fly(Vector3 startPos, Vector3 destPos, float speed, Action? onMoveToGoal, string? poolName)
     {
         this.onMoveToGoal = onMoveToGoal;
+        returnToPool = poolName;
         fishPath = PathFlight.ReplacePath(GameObject);
         fishPath.SetPathList(Utils.GeneratePathToGoal(startPos, destPos, speed), speed);
         fishPath.StartMove();
@@ -27,6 +40,7 @@ public sealed class MoveToDest2 : Behaviour
         if (!fishPath.isEndPath) return;
         isEnd = true;
         onMoveToGoal?.Invoke();
+        if (returnToPool is not null) ResourceManager.me.ReturnCommonToPool(returnToPool, GameObject);
     }
 }
 

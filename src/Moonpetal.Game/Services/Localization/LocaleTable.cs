@@ -10,7 +10,11 @@ namespace Moonpetal.Game.Services.Localization;
 /// </summary>
 public static class LocaleTable
 {
-    public static bool TryParse(string json, out List<string> languages, out List<LocaleData> rows)
+    public static bool TryParse(string json, out List<string> languages, out List<LocaleData> rows) =>
+        TryParse(json, out languages, out rows, Log.Error);
+
+    /// <summary>As <see cref="TryParse(string, out List{string}, out List{LocaleData})"/>, telling its errors to <paramref name="error"/>.</summary>
+    public static bool TryParse(string json, out List<string> languages, out List<LocaleData> rows, Action<string> error)
     {
         languages = [];
         rows = [];
@@ -32,7 +36,7 @@ public static class LocaleTable
                         data.LocalesByLanguages.Add(t.GetString()!);
                         continue;
                     }
-                    Log.Error("Localization => no " + language + " text for key: " + data.Key);
+                    error("Localization => no " + language + " text for key: " + data.Key);
                     data.LocalesByLanguages.Add(data.LocalesByLanguages.Count > 0 ? data.LocalesByLanguages[0] : "");
                 }
                 rows.Add(data);
@@ -41,7 +45,7 @@ public static class LocaleTable
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            Log.Error("Can not read the localization table: " + e.Message);
+            error("Can not read the localization table: " + e.Message);
             languages = [SystemLanguages.English];
             rows = [];
             return false;

@@ -1,0 +1,20 @@
+using System.Runtime.InteropServices;
+
+namespace Moonpetal.Desktop.Hosting;
+
+/// <summary>SDL's own functions, for what MonoGame does not pass on.</summary>
+internal static class SdlLibrary
+{
+    private static readonly nint handle = Load();
+
+    /// <summary>The address of an SDL function, or 0 when SDL or the function cannot be found.</summary>
+    public static nint Export(string name) => handle != 0 && NativeLibrary.TryGetExport(handle, name, out var fn) ? fn : 0;
+
+    private static nint Load()
+    {
+        // MonoGame has loaded SDL already; these are the names it ships under.
+        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+            if (NativeLibrary.TryLoad(name, typeof(SdlLibrary).Assembly, null, out var lib)) return lib;
+        return 0;
+    }
+}

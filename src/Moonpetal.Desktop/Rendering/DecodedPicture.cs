@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Moonpetal.Desktop.Rendering;
+
+/// <summary>
+/// A decoded picture's premultiplied RGBA rows in native memory (the image decoder's own
+/// buffer), or why there is none. Disposing it gives the memory back at once.
+/// </summary>
+public sealed class DecodedPicture : IDisposable
+{
+    private nint pixels;
+
+    internal DecodedPicture(int width, int height, nint pixels)
+    {
+        Width = width;
+        Height = height;
+        this.pixels = pixels;
+    }
+
+    private DecodedPicture(string error) => Error = error;
+
+    public static DecodedPicture Failed(string error) => new(error);
+
+    public int Width { get; }
+    public int Height { get; }
+    public string? Error { get; }
+    public bool HasPixels => pixels != 0;
+
+    /// <summary>Bytes per row: four per pixel.</summary>
+    public int Stride => Width * 4;
+
+    public unsafe Span<byte> Rows => pixels == 0 ? [] : new Span<byte>((void*)pixels, Stride * Height);
+
+    public void Dispose()
+    {
+        if (pixels == 0) return;
+        Marshal.FreeHGlobal(pixels);
+        pixels = 0;
+    }
+}

@@ -1,0 +1,71 @@
+using Moonpetal.Engine.Resources;
+using StbImageSharp;
+
+namespace Moonpetal.Desktop.Rendering;
+
+/// <summary>
+/// Turns content PNG files into premultiplied RGBA off the draw thread, a few at a time in the
+/// order asked, so the draw thread only uploads pixels. A picture is decoded once however often
+/// it is asked for, and whoever takes it owns the only copy of its pixels.
+/// </summary>
+public sealed class PictureDecoder(IContentSource content)
+{
+    // Enough to decode start-up well ahead of the frames, few enough to leave the game thread its core.
+    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private readonly SemaphoreSlim turns = new(Workers);
+    // Touched by the draw thread only; the tasks do the work elsewhere.
+    private readonly Dictionary<string, Task<DecodedPicture>> started = new(StringComparer.Ordinal);
+
+    /// <summary>Starts decoding a picture unless it is already on its way.</summary>
+    public void Start(string path)
+    {
+        if (started.ContainsKey(path)) return;
+        started[path] = Task.Run(async () =>
+        {
+            await turns.WaitAsync().ConfigureAwait(false);
+            try { return Decode(content, path); }
+            finally { turns.Release(); }
+        });
+    }
+
+    /// <summary>
+    /// The decoded picture: waited for if it is still on its way, decoded here if it was never
+    /// started. Nothing of it stays behind.
+    /// </summary>
+    public DecodedPicture Take(string path) =>
+        started.Remove(path, out var task) ? task.GetAwaiter().GetResult() : Decode(content, path);
+
+    /// <summary>The path of a picture whose decoding has finished and that nobody has taken yet, or null.</summary>
+    public string? FirstFinished()
+    {
+        foreach (var (path, task) in started)
+            if (task.IsCompleted) return path;
+        return null;
+    }
+
+    /// <summary>Reads and decodes one picture; problems come back as the message to log, never as an exception.</summary>
+    public static unsafe DecodedPicture Decode(IContentSource content, string path)
+    {
+        try
+        {
+            var bytes = content.ReadBytes(path);
+            if (bytes is null) return DecodedPicture.Failed("Texture not found: " + path);
+            // The decoder's own native buffer, so the pixels never become a large managed array
+            // that the collector would keep committed long after the upload.
+            using var stream = new MemoryStream(bytes, writable: false);
+            int width, height, channels;
+            var pixels = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &width, &height, &channels, (int)ColorComponents.RedGreenBlueAlpha);
+            if (pixels is null) return DecodedPicture.Failed("Texture cannot be read: " + path);
+            var picture = new DecodedPicture(width, height, (nint)pixels);
+            Premultiply.InPlace(picture.Rows);
+            return picture;
+        }
+        // The image decoder reports damaged files with plain exceptions of several kinds, and a
+        // file may go away between the lookup and the read; either way the picture is not drawn.
+        catch (Exception e)
+        {
+            return DecodedPicture.Failed("Texture cannot be read: " + path + " " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Moonpetal.Engine.Input;
+
+namespace Moonpetal.Game.Ui;
+
+/// <summary>Whether the mouse was moved or pressed since the last look: keyboard marks give way to it.</summary>
+public struct MouseActivity
+{
+    private Vector3 last;
+    private bool seen;
+
+    /// <summary>Call once a frame; the first call only learns where the mouse is.</summary>
+    public bool Used()
+    {
+        var now = Input.mousePosition;
+        var moved = seen && now != last;
+        last = now;
+        seen = true;
+        return moved || Input.GetMouseButtonDown(0);
+    }
+}

@@ -1,0 +1,83 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Moonpetal.Desktop.Display;
+using Moonpetal.Desktop.Rendering;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Rendering;
+using Color = Microsoft.Xna.Framework.Color;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Game;
+using Moonpetal.Game.Scenes;
+
+namespace Moonpetal.Desktop.Tests.Rendering;
+
+/// <summary>Pictures decoded off the draw thread reach the GPU whole, and a scene change lets go of the old scene's.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class TextureCacheTests(GraphicsFixture graphics)
+{
+    private static readonly FileContentSource Content = new(FileContentSource.FindContentRoot());
+
+    [DisplayFact]
+    public void A_picture_uploaded_a_few_rows_a_frame_matches_the_same_file_loaded_whole()
+    {
+        // The widest atlas takes more than a frame's share, so it arrives over frames and is finished on use.
+        const string file = "Atlas/AtlasUi.png";
+        var (ours, reference) = graphics.Run(renderer =>
+        {
+            using var cache = new TextureCache(renderer.GraphicsDevice, Content);
+            cache.Decoder.Start(file);
+            while (cache.Decoder.FirstFinished() is null) Thread.Sleep(5);
+            cache.BeginFrame();
+            cache.UploadAhead();
+            using var stream = File.OpenRead(Path.Combine(Content.Root, file));
+            using var whole = Texture2D.FromStream(renderer.GraphicsDevice, stream, DefaultColorProcessors.PremultiplyAlpha);
+            return (Pixels(cache.GetFile(file)!), Pixels(whole));
+        });
+        Assert.True(ours.AsSpan().SequenceEqual(reference), "the uploaded pixels differ from the file's");
+    }
+
+    [DisplayFact]
+    public void A_new_scene_lets_go_of_the_pictures_only_the_old_one_drew_and_keeps_the_atlases()
+    {
+        var (splash, atlas, curtain) = graphics.Run(renderer =>
+        {
+            var host = new HeadlessHost(new HostOptions { Content = Content, ViewportWidth = 96, ViewportHeight = 160 });
+            GameSetup.Start(host);
+            var device = renderer.GraphicsDevice;
+            using var target = new RenderTarget2D(device, 96, 160, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            device.SetRenderTarget(target);
+            var list = new DrawList();
+            Texture2D? Drawn(string path)
+            {
+                list.Build(host);
+                foreach (var t in new DrawListTextures(list))
+                    if (t.Path == path) return renderer.Textures.Get(t, host);
+                return null;
+            }
+            Texture2D? splash = null, atlas = null, curtain = null;
+            while (host.Scenes.ActiveScene.Name != MapScene.name)
+            {
+                host.Frame();
+                renderer.Draw(host, new PixelRect(0, 0, 96, 160));
+                splash ??= Drawn("Textures/bg_splash.png");
+                atlas ??= Drawn("Atlas/AtlasUi.png");
+                curtain ??= Drawn("Textures/curtain_left.png");
+                Assert.True(host.Time.FrameCount < 2000, "start-up reaches the map");
+            }
+            host.Frame();
+            renderer.Draw(host, new PixelRect(0, 0, 96, 160));
+            device.SetRenderTarget(null);
+            return (splash!, atlas!, curtain!);
+        });
+        Assert.True(splash.IsDisposed, "the splash background is still held on the map");
+        Assert.False(atlas.IsDisposed, "the interface atlas was let go");
+        Assert.False(curtain.IsDisposed, "the curtain, closed over the map's first frame, was let go");
+    }
+
+    private static Color[] Pixels(Texture2D texture)
+    {
+        var pixels = new Color[texture.Width * texture.Height];
+        texture.GetData(pixels);
+        return pixels;
+    }
+}

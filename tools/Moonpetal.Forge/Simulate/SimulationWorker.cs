@@ -1,0 +1,195 @@
+using System.Globalization;
+using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Storage;
+using Moonpetal.Engine.Time;
+using Moonpetal.Game;
+using Moonpetal.Game.Board;
+using Moonpetal.Game.Level;
+using Moonpetal.Game.Profile;
+using Moonpetal.Game.Scenes;
+using Moonpetal.Game.Screens;
+
+namespace Moonpetal.Forge.Simulate;
+
+/// <summary>
+/// One thread's player. Its first game starts the game on a new host; every later one goes on
+/// from the won or lost popup of the one before, back to the map and into the next level, as a
+/// player does. There the profile is new again, the random source restarts from the game's seed
+/// and the clocks are set to where a new host's stand when its map opens, so each game plays
+/// exactly as on a host of its own. A game that ended any other way (a fault, the move limit)
+/// leaves its host behind, and the next game starts a new one.
+/// </summary>
+public sealed class SimulationWorker(GameSimulator settings)
+{
+    private const int frameLimit = 100_000;
+
+    private HeadlessHost? host;
+    private readonly MemoryKeyValueStore store = new();
+    // Where a new host's clocks stand when its map opens; the same for every seed and level.
+    private ClockReading mapOpened;
+    private DateTime mapOpenedWallClock;
+
+    /// <summary>Hosts started so far: one, unless games ended where a player could not go on.</summary>
+    public int HostsStarted { get; private set; }
+
+    public GameResult Play(int level, int seed)
+    {
+        var faults = new List<string>();
+        var moves = 0;
+        var boostersUsed = 0;
+        var longestMove = 0.0;
+        var ended = false;
+        try
+        {
+            if (host is null || !BackToMap(host, level, seed))
+            {
+                host = StartHost(level, seed);
+                if (host.Scenes.ActiveScene.Name != MapScene.name) return Fault("start-up never reached the map");
+            }
+            BoardManager.selectedLevel = level;
+            host.Scenes.LoadScene(BoardScene.name);
+            if (!host.RunUntil(() => BoardManager.me is { gameBoardState: GameBoardState.levelTask }, frameLimit))
+                return Fault("the level-task popup never opened");
+
+            var bm = BoardManager.me!;
+            bm.gameConfig.isAutoPlay = !settings.UseBoosters;
+            bm.gameConfig.shortenLongCascades = settings.ShortenLongCascades;
+            GameSimulator.Popup<PopupScr>(bm, Defines.PrefabName.levelTask)?.Close();
+
+            // Auto-play starts each move as the board becomes ready, in the same frame, so a
+            // move begins whenever the board's turn count moves on.
+            var moveStart = host.Time.UnscaledTimeAsDouble;
+            var turn = bm.currentTurn;
+            var bonusStart = double.NaN;
+            while (true)
+            {
+                host.Frame();
+                var state = bm.gameBoardState;
+                var now = host.Time.UnscaledTimeAsDouble;
+                if (bm.currentTurn != turn)
+                {
+                    turn = bm.currentTurn;
+                    longestMove = Math.Max(longestMove, now - moveStart);
+                    moveStart = now;
+                    if (state != GameBoardState.ready) moves++;
+                    if (moves >= settings.MoveLimit) return End(GameEnd.MoveLimit, 0);
+                }
+                if (IsWaitingForPlayer(state)) moveStart = now;
+                // The move ended with the win; the bonus time that follows is the finale, not a move.
+                if (bm.isProcessedBonusTime)
+                {
+                    if (double.IsNaN(bonusStart)) bonusStart = now;
+                    if (now - bonusStart > settings.FinaleLimit)
+                        return Fault(string.Create(CultureInfo.InvariantCulture, $"the bonus time did not end within {settings.FinaleLimit} s (state {state}{GameSimulator.Waiting(bm)})"));
+                }
+                else if (now - moveStart > settings.SettleLimit)
+                    return Fault(string.Create(CultureInfo.InvariantCulture, $"move {moves} did not settle within {settings.SettleLimit} s (state {state}{GameSimulator.Waiting(bm)})"));
+
+                if (settings.UseBoosters && state == GameBoardState.ready && !bm.HasPopup())
+                {
+                    if (BoosterPlayer.TryUse(bm)) boostersUsed++;
+                    else
+                    {
+                        bm.AutoPlay();
+                        if (bm.gameBoardState != GameBoardState.ready) moves++;
+                    }
+                    // A ready board that nothing moves is a stall, left to the settle limit to report.
+                    if (bm.gameBoardState != GameBoardState.ready) moveStart = now;
+                    if (moves >= settings.MoveLimit) return End(GameEnd.MoveLimit, 0);
+                    continue;
+                }
+                switch (state)
+                {
+                    case GameBoardState.showingTutorial:
+                    case GameBoardState.outOfMove:
+                    case GameBoardState.rate:
+                        GameSimulator.CloseTopPopup(bm);
+                        break;
+                    case GameBoardState.win when GameSimulator.Popup<LevelWinScr>(bm, Defines.PrefabName.levelWin) is not null:
+                        GameSimulator.CheckProfileAfterWin(level, bm.startAchieve, store, faults);
+                        // The winning move ended where the bonus time began.
+                        longestMove = Math.Max(longestMove, (double.IsNaN(bonusStart) ? now : bonusStart) - moveStart);
+                        ended = true;
+                        return End(GameEnd.Won, bm.startAchieve);
+                    case GameBoardState.lose when GameSimulator.Popup<LevelLoseScr>(bm, Defines.PrefabName.levelLose) is not null:
+                        longestMove = Math.Max(longestMove, now - moveStart);
+                        ended = true;
+                        return End(GameEnd.Lost, 0);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            return Fault(e.GetType().Name + ": " + e.Message + " at " + GameSimulator.FirstFrame(e));
+        }
+        finally
+        {
+            // Only a game that ended at its popup leaves a host a player could go on with.
+            if (!ended) host = null;
+        }
+
+        GameResult Fault(string text)
+        {
+            faults.Add(text);
+            return End(GameEnd.Fault, 0);
+        }
+
+        GameResult End(GameEnd end, int stars)
+        {
+            GameSimulator.CheckProfileInvariants(level, store, faults);
+            var bm = host is null ? null : BoardManager.me;
+            return new(end, stars, moves, host?.Time.UnscaledTimeAsDouble ?? 0, faults, boostersUsed, Math.Round(longestMove, 3),
+                bm?.totalScore ?? 0, bm is null ? "" : GameSimulator.Fingerprint(bm));
+        }
+    }
+
+    // A popup that waits for the player is not a move that failed to settle.
+    private static bool IsWaitingForPlayer(GameBoardState state) =>
+        state is GameBoardState.outOfMove or GameBoardState.rate or GameBoardState.showingTutorial;
+
+    // Started and run until its map opens, or for as long as start-up may take.
+    private HeadlessHost StartHost(int level, int seed)
+    {
+        NewProfile(level);
+        var made = new HeadlessHost(new HostOptions { Content = settings.Content, Seed = seed, Store = store, DrawsNothing = settings.DrawsNothing })
+            { SkipToDeadlines = settings.SkipToDeadlines };
+        HostsStarted++;
+        GameSetup.Start(made);
+        if (made.RunUntil(() => made.Scenes.ActiveScene.Name == MapScene.name, frameLimit))
+        {
+            mapOpened = made.Time.Reading;
+            mapOpenedWallClock = made.Clock.Now;
+        }
+        return made;
+    }
+
+    // The popup's close button leads back to the map, where the next game starts as on a new
+    // host. False when the host cannot be brought there at rest; a new host is started then.
+    private bool BackToMap(HeadlessHost at, int level, int seed)
+    {
+        // The thread may have run another host since this one's last frame.
+        at.MakeCurrent();
+        if (BoardManager.me is not { } bm || PopupScr.Topmost(bm.gameConfig.tfPopup) is not LevelResultScr popup) return false;
+        popup.Close();
+        if (!at.RunUntil(() => at.Scenes.ActiveScene.Name == MapScene.name, frameLimit)) return false;
+        if (at.Clock is not SteppedWallClock wall || !at.TrySetClock(mapOpened)) return false;
+        wall.Set(mapOpenedWallClock);
+        at.Reseed(seed);
+        NewProfile(level);
+        BoardManager.lstChoosenBooster = [];
+        // A new host loads the profile during start-up, before its map opens.
+        at.Services.Set<UserData>(null);
+        _ = UserData.me;
+        return true;
+    }
+
+    // A player who plays this level has unlocked it, and has boosters when the run gives them.
+    private void NewProfile(int level)
+    {
+        store.Clear();
+        store.SetInt(UserData.lastUnlockMapNodeKey, level);
+        if (settings.UseBoosters)
+            foreach (var type in (BoosterType[])[BoosterType.hammer, BoosterType.cross, BoosterType.rubik])
+                store.SetInt(UserData.boosterKeyPrefix + type, GameSimulator.BoosterStock);
+    }
+}
