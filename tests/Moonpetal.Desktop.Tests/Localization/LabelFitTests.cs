@@ -1,3 +1,4 @@
+using Moonpetal.Desktop.Display;
 using Moonpetal.Desktop.Rendering;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Resources;
@@ -16,8 +17,9 @@ namespace Moonpetal.Desktop.Tests.Localization;
 public class LabelFitTests
 {
     private static readonly FileContentSource content = new(FileContentSource.FindContentRoot());
-    // The play window: 600 pixels for the 960 design units.
-    private const float pixelsPerUnit = 600f / 960f;
+    // The game's smallest window, where glyphs round to the fewest pixels.
+    private static readonly (int Width, int Height) window = WindowFit.MinimumSize;
+    private static readonly float pixelsPerUnit = (float)WindowFit.MinimumViewportWidth / ViewportFit.DesignWidth;
     // Best fit would squeeze a text down to half size; below this it reads small beside its neighbours.
     private const float smallest = 0.7f;
 
@@ -65,7 +67,7 @@ public class LabelFitTests
             }
         }
 
-        EveryScreen.Open(new HostOptions { Content = content, Store = store, ViewportWidth = 600, ViewportHeight = 1000 }, shown: Measure);
+        EveryScreen.Open(new HostOptions { Content = content, Store = store, ViewportWidth = window.Width, ViewportHeight = window.Height }, shown: Measure);
         Assert.Empty(cramped);
         Assert.NotEqual(0, measured);
     }
