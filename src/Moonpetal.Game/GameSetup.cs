@@ -35,6 +35,7 @@ public static class GameSetup
         r.RegisterTemplate(popup + Defines.PrefabName.achievement, AchievementTemplate.Build);
         r.RegisterTemplate(popup + Defines.PrefabName.turnTable, TurnTableTemplate.Build);
         r.RegisterTemplate(popup + Defines.PrefabName.setting, SettingTemplate.Build);
+        r.RegisterTemplate(popup + Defines.PrefabName.ranking, RankingTemplate.Build);
         r.RegisterTemplate(popup + Defines.PrefabName.levelTask, BoardPopupTemplates.LevelTask);
         r.RegisterTemplate(popup + Defines.PrefabName.levelPause, BoardPopupTemplates.LevelPause);
         r.RegisterTemplate(popup + Defines.PrefabName.confirmLeave, BoardPopupTemplates.ConfirmLeave);

@@ -30,6 +30,8 @@ public sealed partial class BoardManager
         Log.Write("ChangeToWinState");
         gameBoardState = GameBoardState.win;
         UserData.me.WinLevel(selectedLevel, startAchieve);
+        // Every entry into the win state, so the score kept is the one after the bonus time.
+        UserData.me.RecordScore(selectedLevel, totalScore);
         WitchChangeToBonusTime();
         if (isProcessedBonusTime)
         {
@@ -179,7 +181,7 @@ public sealed partial class BoardManager
             var bonus = gameConfig.shopInfo.bonusGoldWatchVideo;
             UserData.me.AddGold(bonus);
             hasWatchVideoWhenLose = true;
-            FxGetRewardScr.CreateFxAutoDestroy(ChangeToOutOfMoveState, gameConfig.tfPopup, coinIcon, "x", Num(bonus));
+            FxGetRewardScr.CreateFxAutoDestroy(ChangeToOutOfMoveState, gameConfig.tfPopup, coinIcon, "x", Num(bonus), RewardNames.Key(bonus, BoosterType.notSet));
         }, ChangeToOutOfMoveState);
         if (!shown) MessageBox.CreateMessageBox(gameConfig.tfPopup, "Info", noVideoText, "", ChangeToOutOfMoveState, null);
     }
@@ -201,7 +203,7 @@ public sealed partial class BoardManager
             Log.Write("===> ViewAdsGetCoin Complete");
             var bonus = gameConfig.shopInfo.bonusGoldWatchVideo;
             UserData.me.AddGold(bonus);
-            FxGetRewardScr.CreateFxAutoDestroy(null, gameConfig.tfPopup, coinIcon, "x", Num(bonus));
+            FxGetRewardScr.CreateFxAutoDestroy(null, gameConfig.tfPopup, coinIcon, "x", Num(bonus), RewardNames.Key(bonus, BoosterType.notSet));
             hasWatchVideoFreeCoin = true;
             btnFreeCoin?.GameObject.SetActive(false);
         });

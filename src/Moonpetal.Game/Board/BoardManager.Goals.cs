@@ -193,6 +193,9 @@ public sealed partial class BoardManager
             _ => ((BigImageTextScr?)null, (SoundName?)null),
         };
         if (sound is not { } word) return;
+        // One praise at a time: the newer word replaces one still on screen.
+        foreach (var shown in (ReadOnlySpan<BigImageTextScr?>)[bigTextSweet, bigTextAmazing, bigTextExciting, bigTextIncredible])
+            if (shown != banner) shown?.HideMeImedialy();
         banner?.ShowMeAndAutoHide();
         AudioManager.me.PlaySound(word);
         WitchChangeToClap();

@@ -147,7 +147,20 @@ public sealed partial class BoardManager
             if (result.lstAllMatched.Count == 0) FallDownCellAfterExplore();
             else ExploreCell(result);
         });
-        if (popup is not null) OpenPopup(popup);
+        if (popup is null) return;
+        ShowGoals(popup.GameObject.Find("Box/goals"));
+        OpenPopup(popup);
+    }
+
+    /// <summary>The level's goals, one slot each, on the task popup.</summary>
+    private void ShowGoals(GameObject? row)
+    {
+        var slots = row?.GetComponentsInChildren<LevelGoalOnBoard>(includeInactive: true) ?? [];
+        for (var i = 0; i < slots.Count; i++)
+        {
+            slots[i].GameObject.SetActive(i < levelData.goals.Count);
+            if (i < levelData.goals.Count) slots[i].InitMe(levelData.goals[i]);
+        }
     }
 
     public void OnPauseClick()
@@ -294,9 +307,14 @@ public sealed partial class BoardManager
     private void ShowLevelLoadFault(LevelLoadResult failed)
     {
         gameBoardState = GameBoardState.gameOver;
-        var text = "Level " + Num(selectedLevel) + " can not be played: it could not be loaded.";
+        // No level, no goals, moves or boosters: their empty slots would only stand behind the message.
+        canvasBackground?.Find("TopContent")?.SetActive(false);
+        canvasBackground?.Find("BottomContent")?.SetActive(false);
+        var lm = LocalizationManager.Instance;
+        var text = lm.ResolveFormat("board.loadFault", selectedLevel);
         Log.Error(failed.Message);
-        if (MessageBox.CreateMessageBox(gameConfig.tfPopup, "Info", text, "Ok", BackToMap, BackToMap) is null) BackToMap();
+        if (MessageBox.CreateMessageBox(gameConfig.tfPopup, lm.Resolve("board.loadFault.title"), text, lm.Resolve("common.ok"), BackToMap, BackToMap) is null)
+            BackToMap();
     }
 
     /// <summary>A board popup from its template (not cached) on the popup layer, with the standard behaviour.</summary>

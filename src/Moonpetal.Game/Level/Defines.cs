@@ -66,5 +66,6 @@ public static class Defines
         public const string rateGame = nameof(rateGame);
         public const string dailyBonus = nameof(dailyBonus);
         public const string fastBuyBooster = nameof(fastBuyBooster);
+        public const string ranking = nameof(ranking);
     }
 }

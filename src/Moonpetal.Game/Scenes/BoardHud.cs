@@ -95,20 +95,8 @@ public static class BoardHud
         var row = UiKit.Rect("goalContainer", top, TopCentre, TopCentre, TopCentre, new(-110, -334), new(640, 128)).Transform;
         var goals = new List<LevelGoalOnBoard>(goalSlots);
         for (var i = 0; i < goalSlots; i++)
-            goals.Add(GoalSlot(row, i));
+            goals.Add(BoardTemplates.GoalSlot(row, i));
         return goals;
-    }
-
-    private static LevelGoalOnBoard GoalSlot(Transform row, int index)
-    {
-        var slot = UiKit.Rect("goal" + (index + 1), row, new(-240 + 160 * index, 0), new(136, 128));
-        slot.Image(UiArt.Sprite("goal_slot"));
-        var container = UiKit.Rect("iconContainer", slot.Transform, new(0, 14), new(84, 84));
-        var icon = UiKit.Rect("icon", container.Transform, Vector2.Zero, new(84, 84)).Image(null);
-        icon.PreserveAspect = true;
-        icon.GameObject.AddComponent(new ImageMe { img = icon });
-        Number(slot.Transform, "txtRemain", new(0, -42), new(120, 44), 36);
-        return slot.GameObject.AddComponent<LevelGoalOnBoard>();
     }
 
     private static List<UserBoosterOnBoard> Bottom(Transform bottom)

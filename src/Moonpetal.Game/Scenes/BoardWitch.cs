@@ -10,11 +10,14 @@ namespace Moonpetal.Game.Scenes;
 /// <summary>The witch beside the goals, in four poses made of layered parts, each with its own motion.</summary>
 public static class BoardWitch
 {
+    public const float scale = 0.62f;
+
     public static void Build(Transform layer)
     {
-        var witch = UiKit.Rect("Witch", layer, new(1, 1), new(1, 1), new(1, 1), new(-12, -392), new(220, 240)).Transform;
-        // Standing on the board's top right corner, clear of the level number and the star bar.
-        witch.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        // Standing on the board's top right corner, her feet on the line where a nine-row board begins, so
+        // no board ever covers her; small enough to stay clear of the star bar and the goals.
+        var witch = UiKit.Rect("Witch", layer, new(1, 1), new(1, 1), new(1, 0), new(-12, -BoardHud.topHeight), new(220, 240)).Transform;
+        witch.LocalScale = new Vector3(scale, scale, 1f);
         Pose(witch, "witchIdle", new AnimationClip("Idle", 3f, loop: true)
             .Scale("body", 1f, 1.03f, 0f, 1.5f, Ease.InOutQuad)
             .Scale("body", 1.03f, 1f, 1.5f, 1.5f, Ease.InOutQuad)

@@ -114,14 +114,18 @@ public static class MapScene
         // Sound is what the settings mostly hold, so the note stands for them.
         Icon(setting, null, 80).GameObject.AddComponent(new ImageMe { spriteName = "iconMusic" });
 
-        var task = RoundButton("btnTask", ui, Vector2.Zero, new(100, 150));
+        var task = RoundButton("btnTask", ui, Vector2.Zero, new(124, 150));
         Icon(task, UiArt.Sprite("achi_adventurer"), 96);
-        Caption(task, "caption", "").Localize("map.tasks");
+        // Named as the popup it opens is titled.
+        Caption(task, "caption", "", new(0, -88), 58).Localize("achievement.title");
 
-        var wheel = RoundButton("btnTurnTable", ui, new(1f, 0f), new(-100, 150));
+        var wheel = RoundButton("btnTurnTable", ui, new(1f, 0f), new(-124, 150));
         Icon(wheel, UiArt.Sprite("wheel_disc"), 92);
         UiKit.Rect("pointer", wheel.Transform, new(0, 40), new(30, 30)).Image(UiArt.Sprite("wheel_pointer")).PreserveAspect = true;
-        Caption(wheel, "text", "00:00:00");
+        // The clock says what it counts down to; once the spin is free the map writes so instead.
+        Caption(wheel, "text", "00:00:00", new(0, -100), 84).RectTransform!.AnchoredPosition = new(0, MapManaagerScr.countdownY);
+        var until = UiKit.Rect(MapManaagerScr.freeSpinInName, wheel.Transform, new(0, -76), new(220, 32)).Label("", 24, UiKit.Gold, FontFace.TextBold);
+        until.Localize("map.freeSpinIn");
     }
 
     private static RectTransform RoundButton(string buttonName, Transform ui, Vector2 anchor, Vector2 at)
@@ -142,10 +146,10 @@ public static class MapScene
     }
 
     /// <summary>A label on a small plate under a button; pressing it presses the button.</summary>
-    private static Text Caption(RectTransform button, string labelName, string value)
+    private static Text Caption(RectTransform button, string labelName, string value, Vector2 at, float height)
     {
-        UiKit.Rect("plate", button.Transform, new(0, -88), new(200, 58)).Image(UiArt.Sprite("plate_pill"), sliced: true);
-        var text = UiKit.Rect(labelName, button.Transform, new(0, -88), new(190, 54)).Label(value, 34, UiKit.Cream);
+        UiKit.Rect("plate", button.Transform, at, new(240, height)).Image(UiArt.Sprite("plate_pill"), sliced: true);
+        var text = UiKit.Rect(labelName, button.Transform, new(0, -88), new(216, 54)).Label(value, 34, UiKit.Cream);
         text.OutlineColor = UiKit.Shade;
         text.OutlineWidth = 2;
         return text;

@@ -46,12 +46,14 @@ public sealed class AchievementItemScr : Behaviour
 
         SetText(txtRequire, Number(require));
         SetText(txtReward, "x" + Number(reward));
-        SetText(txtTargetValue, Number(current) + "/" + Number(require));
+        // The bar is this milestone's: a counter already past it reads full, never "17/10".
+        int reached = Math.Clamp(current, 0, require);
+        SetText(txtTargetValue, Number(reached) + "/" + Number(require));
         if (slTarget is not null)
         {
             slTarget.MinValue = 0;
             slTarget.MaxValue = require;
-            slTarget.Value = current;
+            slTarget.Value = reached;
         }
         iconReward?.UpdateSprite(uai.ai.GetRewardIcon());
 
@@ -83,7 +85,8 @@ public sealed class AchievementItemScr : Behaviour
             var paid = rewardGot.ai;
             int amount = paid.goldReward > 0 ? paid.goldReward : paid.boosterReward != BoosterType.notSet ? paid.boosterRewardValue : 0;
             if (amount > 0)
-                FxGetRewardScr.CreateFxAutoDestroy(null, GameConfig.me.tfPopup, paid.GetRewardIcon(), "x", Number(amount));
+                FxGetRewardScr.CreateFxAutoDestroy(null, GameConfig.me.tfPopup, paid.GetRewardIcon(), "x", Number(amount),
+                    RewardNames.Key(paid.goldReward, paid.boosterReward));
         }
 
         InitMe(uai, onReceiveReward);

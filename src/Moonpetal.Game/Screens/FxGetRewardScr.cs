@@ -3,6 +3,7 @@ using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Services;
+using Moonpetal.Game.Services.Localization;
 
 namespace Moonpetal.Game.Screens;
 
@@ -13,11 +14,15 @@ public sealed class FxGetRewardScr : Behaviour
     public Text? rewardValue;
     /// <summary>The small leading text ("x") beside the amount; our labels have no size markup.</summary>
     public Text? rewardPrefix;
+    /// <summary>What the reward is, in words: a picture alone does not tell every prize apart.</summary>
+    public Text? rewardName;
     public PopupScr? popupScr;
     public Action? onClose;
 
     /// <summary>Shows the notice under <paramref name="tfParent"/>; it removes itself when closed.</summary>
-    public static FxGetRewardScr? CreateFxAutoDestroy(Action? onClose, Transform? tfParent, string rewardIconSpriteName, string text1, string text2)
+    /// <param name="rewardNameKey">The key of the reward's name (<see cref="RewardNames"/>); empty shows no name.</param>
+    public static FxGetRewardScr? CreateFxAutoDestroy(Action? onClose, Transform? tfParent, string rewardIconSpriteName, string text1, string text2,
+        string rewardNameKey = "")
     {
         var go = ResourceManager.me.CreateFxPrefabInstanceFromCache(Defines.PrefabName.fxGetReward);
         var fx = go?.GetComponent<FxGetRewardScr>();
@@ -26,6 +31,11 @@ public sealed class FxGetRewardScr : Behaviour
         go.Transform.SetParent(tfParent, false);
 
         if (fx.rewardValue is not null) fx.rewardValue.Value = text2;
+        if (fx.rewardName is not null)
+        {
+            fx.rewardName.GameObject.SetActive(rewardNameKey.Length > 0);
+            if (rewardNameKey.Length > 0) fx.rewardName.Localize(rewardNameKey);
+        }
         if (fx.rewardPrefix is not null)
         {
             fx.rewardPrefix.GameObject.SetActive(text1.Length > 0);

@@ -119,12 +119,14 @@ public sealed class SettingScr : Behaviour
     {
         Log.Error("OnHomeClick");
         AudioManager.me.PlaySound(SoundName.button);
+        popupScr?.Close();
     }
 
     public void OnRankingClick()
     {
         Log.Error("OnRankingClick");
         AudioManager.me.PlaySound(SoundName.button);
+        RankingScr.OpenMeAsPopup(Transform.Parent);
     }
 
     public void OnFbInviteClick()

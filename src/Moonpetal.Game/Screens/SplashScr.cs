@@ -3,6 +3,7 @@ using Moonpetal.Engine;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Time;
 using Moonpetal.Engine.Ui;
 using Moonpetal.Game.Services;
 
@@ -23,6 +24,7 @@ public sealed class SplashScr : Behaviour
     public int currentSingletonIdx;
     public Transform? goGameSingleton;
     public bool isShowQuit;
+    private float titleShownAt;
 
     private sealed class State { public bool isEnterSplash; }
 
@@ -49,6 +51,7 @@ public sealed class SplashScr : Behaviour
     protected override void Start()
     {
         AudioManager.me.PlaySplashMusic();
+        titleShownAt = Time.time;
         currentSingletonIdx = 0;
         LoadSingleton();
     }
@@ -88,10 +91,13 @@ public sealed class SplashScr : Behaviour
         if (lblLoading is not null) lblLoading.Value = text;
     }
 
+    /// <summary>Seconds of game time the title stays up before the curtain closes over it, however quick the loading.</summary>
+    public const float titleSeconds = 1.6f;
+
     private IEnumerator StartGame()
     {
         yield return null;
-        while (isShowQuit) yield return null;
+        while (isShowQuit || Time.time - titleShownAt < titleSeconds) yield return null;
         var next = nextSceneName;
         // A level asked for at launch (the desktop's --level) is opened straight after start-up.
         if (GameHost.Current.StartLevel is { } level)

@@ -169,7 +169,7 @@ public sealed class TurnTableScr : Behaviour
         else profile.AddBooster(reward.boosterReward, reward.boosterRewardValue);
         if (!showEffect) return;
         FxGetRewardScr.CreateFxAutoDestroy(null, GameConfig.me.tfPopup, reward.rewardIcon, "x",
-            reward.ShownAmount.ToString(CultureInfo.InvariantCulture));
+            reward.ShownAmount.ToString(CultureInfo.InvariantCulture), RewardNames.Key(reward.goldReward, reward.boosterReward));
         onReceiveReward?.Invoke(reward);
     }
 

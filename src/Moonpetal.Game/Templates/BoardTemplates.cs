@@ -3,7 +3,9 @@ using Moonpetal.Engine.Animation;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Tweens;
+using Moonpetal.Engine.Ui;
 using Moonpetal.Game.BoardView;
+using Moonpetal.Game.Screens;
 
 namespace Moonpetal.Game.Templates;
 
@@ -153,4 +155,22 @@ public static class BoardTemplates
         .WithCalm(new AnimationClip("Burst", 0.35f)
             .Scale("2", 0.9f, 0.9f, 0f, 0f)
             .Fade("2", 0.3f, 0f, 0f, 0.35f));
+
+    /// <summary>
+    /// One goal's slot: its icon over what remains to collect. The board's display and the level's
+    /// task popup show goals in the same slots, so the player knows them again on the board.
+    /// </summary>
+    public static LevelGoalOnBoard GoalSlot(Transform row, int index)
+    {
+        var slot = UiKit.Rect("goal" + (index + 1), row, new(-240 + 160 * index, 0), new(136, 128));
+        slot.Image(UiArt.Sprite("goal_slot"));
+        var container = UiKit.Rect("iconContainer", slot.Transform, new(0, 14), new(84, 84));
+        var icon = UiKit.Rect("icon", container.Transform, Vector2.Zero, new(84, 84)).Image(null);
+        icon.PreserveAspect = true;
+        icon.GameObject.AddComponent(new ImageMe { img = icon });
+        var remain = UiKit.Rect("txtRemain", slot.Transform, new(0, -42), new(120, 44)).Label("0", 36, UiKit.Cream);
+        remain.OutlineColor = UiKit.Shade;
+        remain.OutlineWidth = 3f;
+        return slot.GameObject.AddComponent<LevelGoalOnBoard>();
+    }
 }

@@ -57,8 +57,9 @@ public static class DailyBonusTemplate
             for (int k = 1; k <= DailyBonusItemScr.day7SlotCount; k++)
                 Reward(UiKit.Rect("reward" + k, slots.Transform, Vector2.Zero, new(140, 160)).Transform, new(0, 18), 100, iconColor);
         }
-        // Today's reward sits a little higher, to leave room for the claim button.
-        else Reward(rt.Transform, new(0, look == Look.Ready ? 12 : -5), 110, iconColor);
+        // Today's reward sits higher and a little smaller, so its amount stays inside the face above the claim button.
+        else if (look == Look.Ready) Reward(rt.Transform, new(0, 26), 96, iconColor);
+        else Reward(rt.Transform, new(0, -2), 104, iconColor);
 
         switch (look)
         {
@@ -67,13 +68,17 @@ public static class DailyBonusTemplate
                 break;
             case Look.Ready:
                 rt.GameObject.AddComponent(new ButtonAnimator { _period = 1.6f, _scaleMult = 1.03f });
-                var btn = UiKit.Rect("button", rt.Transform, PopupKit.Bottom, PopupKit.Bottom, UiKit.Centre, new(0, -6), new(216, 84));
+                // A full-height button scaled down as a whole: squeezed to the card's height, its rounded ends and
+                // its face would be cut and the label would sit low.
+                var btn = UiKit.Rect("button", rt.Transform, PopupKit.Bottom, PopupKit.Bottom, UiKit.Centre, new(0, -10), new(300, 124));
+                btn.Transform.LocalScale = new Vector3(claimScale, claimScale, 1f);
                 UiKit.MakeButton(btn, "btn_primary_normal", "btn_primary_hover", "btn_primary_pressed", "btn_primary_disabled", sliced: true);
-                // Small enough that "Récupérer" and "Abholen" keep a margin inside the button.
-                LocalizedKit.ButtonLabel(btn.Transform, "daily.claim", 32, UiKit.Ink);
+                LocalizedKit.ButtonLabel(btn.Transform, "daily.claim", 44, UiKit.Ink);
                 break;
         }
     }
+
+    private const float claimScale = 0.72f;
 
     private static float Width(bool wide) => wide ? card7Size.X : cardSize.X;
 

@@ -46,6 +46,11 @@ public static class LevelPopupTemplates
         var locked = UiKit.Stretch("lock", slot.Transform);
         locked.Image(UiArt.Sprite("slot_booster_locked"));
         UiKit.Rect("icon", locked.Transform, new(0, 10), new(90, 90)).Image(UiArt.Sprite("icon_lock"));
+        // A locked slot says when it opens: the level after the last one it stays locked at.
+        var opensAt = SelectBoosterItemScr.LockedUpTo(SelectBoosterScr.slots[index].Type) + 1;
+        var tag = UiKit.Rect("opensAt", locked.Transform, new(0, -86), new(170, 52));
+        tag.Image(UiArt.Sprite("plate_pill"), sliced: true);
+        LocalizedKit.Label(UiKit.Rect("Text", tag.Transform, Vector2.Zero, new(150, 44)), "level.opensAt", 30, UiKit.Gold, FontFace.TextBold, args: opensAt);
         locked.GameObject.SetActive(false);
 
         var unlocked = UiKit.Stretch("unlocked", slot.Transform);

@@ -39,8 +39,12 @@ public static class PopupTemplates
         value.OutlineWidth = 3;
         var prefix = UiKit.Rect("prefix", value.Transform, new(0, 0.5f), new(0, 0.5f), new(1, 0.5f), new(-4, -4), new(60, 60))
             .Label("", 44, UiKit.Cream, alignment: TextAnchor.MiddleRight);
+        // The reward's name is written when the notice opens.
+        var name = UiKit.Rect("name", box.Transform, new(0, 178), new(540, 60)).Label("", 36, UiKit.Cream, FontFace.TextBold);
+        name.OutlineColor = UiKit.Shade;
+        name.OutlineWidth = 2;
         LocalizedKit.TextButton("btnCollect", box.Transform, PopupKit.Bottom, new(0, 96), "reward.collect");
-        root.AddComponent(new FxGetRewardScr { rewardIcon = icon, rewardValue = value, rewardPrefix = prefix });
+        root.AddComponent(new FxGetRewardScr { rewardIcon = icon, rewardValue = value, rewardPrefix = prefix, rewardName = name });
         WireCollect(root);
         return root;
     }

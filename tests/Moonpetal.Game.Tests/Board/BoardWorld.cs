@@ -11,6 +11,7 @@ using Moonpetal.Game.BoardView;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Screens;
+using Moonpetal.Game.Services.Localization;
 
 namespace Moonpetal.Game.Tests.Board;
 
@@ -156,6 +157,7 @@ public sealed class BoardWorldWithoutTask
     {
         var content = new MemoryContentSource();
         content.AddText(Defines.levelPath + level.ToString(CultureInfo.InvariantCulture), levelText);
+        content.AddText(LocalizationManager.tableResourcePath, Progress.ProgressWorld.ShippedContent.ReadText(LocalizationManager.tableResourcePath)!);
         Host = new HeadlessHost(new HostOptions { Content = content });
         GameSetup.Start(Host);
         Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000));

@@ -138,6 +138,8 @@ public class EndOfLevelTests
         Assert.True(world.RunUntil(() => world.Popup(Defines.PrefabName.levelWin) is not null, 20000));
         Assert.Equal(2, bm.levelData.remainMoves);
         Assert.NotEqual(-1, world.Store.GetInt(UserData.MapNodeStarKey(world.Level), -1));
+        // The best score kept is the final one, after the bonus time's rockets.
+        Assert.Equal(bm.totalScore, world.Store.GetInt(UserData.BestScoreKey(world.Level), 0));
     }
 
     [Fact]
@@ -247,6 +249,23 @@ public class EndOfLevelTests
         var active = Enumerable.Range(0, shown.ChildCount).Select(i => shown.GetChild(i).GameObject).Where(g => g.ActiveSelf).Select(g => g.Name).ToList();
         Assert.Equal(banner is null ? [] : [banner], active);
         Assert.Equal(banner is not null, bm.witchClap!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cascade_that_climbs_through_the_praises_shows_only_the_newest()
+    {
+        var world = World(5, "[{\"t\": 1, \"require\": 99}]");
+        var bm = world.Bm;
+        var words = Engine.Hosting.GameHost.Current.Scenes.ActiveScene.Find("bigImageText")!.Transform;
+        List<string> Shown() => [.. Enumerable.Range(0, words.ChildCount).Select(i => words.GetChild(i).GameObject).Where(g => g.ActiveSelf).Select(g => g.Name)];
+        foreach (var (combo, newest) in new[] { (4, "sweet"), (5, "amazing"), (7, "exciting"), (9, "incredible") })
+        {
+            bm.roundCombo = combo;
+            bm.ProcessComboText();
+            // A wave later, well inside the older word's display time.
+            world.Host.RunSeconds(0.3);
+            Assert.Equal([newest], Shown());
+        }
     }
 
     [Fact]

@@ -25,6 +25,17 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void The_task_popup_shows_each_goal_of_the_level_with_its_picture_and_count_as_the_board_does()
+    {
+        var world = new BoardWorld(BoardText.Single(["123", "231"], goal: "[{\"t\": 1, \"require\": 12}, {\"t\": 3, \"require\": 7}]"));
+        var row = world.Popup(Defines.PrefabName.levelTask)!.GameObject.Find("Box/goals")!;
+        var shown = row.GetComponentsInChildren<Game.BoardView.LevelGoalOnBoard>(includeInactive: true).Where(s => s.GameObject.ActiveSelf)
+            .Select(s => (s.GetSpriteName(), s.txtRemain!.Value)).ToList();
+        Assert.Equal([("type01", "12"), ("type03", "7")], shown);
+        Assert.Equal(shown, world.Bm.lstLevelGoalOnBoard.Select(s => (s.GetSpriteName(), s.txtRemain!.Value)).ToList());
+    }
+
+    [Fact]
     public void An_unavoidable_start_match_survives_five_passes_and_explodes_when_the_task_closes()
     {
         var world = new BoardWorld(BoardText.Level([BoardText.Board(["111"], avalibleType: "[1]", spawn: false)]));
@@ -96,8 +107,11 @@ public class LifecycleTests
     {
         var world = new BoardWorldWithoutTask("{ not json");
         var box = world.Popup(Defines.PrefabName.messageBox)!;
-        Assert.Contains("can not be played", box.GameObject.Find("Box/content/Text")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Level 2 cannot be played: its file could not be read.", box.GameObject.Find("Box/content/Text")!.GetComponent<Text>()!.Value);
         Assert.Empty(world.Bm.lstBoardUI);
+        // No empty goal or booster slots stand behind the message.
+        var hud = world.Host.Scenes.ActiveScene.Find("canvasBackground")!;
+        Assert.False(hud.Find("TopContent")!.ActiveSelf || hud.Find("BottomContent")!.ActiveSelf);
         box.Close();
         Assert.True(world.Host.RunUntil(() => world.Host.Scenes.ActiveScene.Name == MapScene.name, 2000));
     }

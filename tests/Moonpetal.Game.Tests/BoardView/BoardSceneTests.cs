@@ -68,6 +68,9 @@ public class BoardSceneTests
         var goalsLow = topBar.Transform.Position.Y - topBar.Rect.Height / 2 * unitsPerPixel;
         var boostersHigh = bottom.Transform.Position.Y + 75 * unitsPerPixel;
         Assert.True(goalsLow >= 3.45f, $"goals reach down to {goalsLow}");
+        // The witch stands on the board's top edge: the board never covers her feet.
+        var witchFeet = scene.Find("canvasBackground/Witch")!.Transform.Position.Y;
+        Assert.InRange(witchFeet, 3.45f, 3.6f);
         Assert.True(boostersHigh <= -5.45f, $"boosters reach up to {boostersHigh}");
         Assert.True(scene.Find("canvasPopup")!.GetComponent<Canvas>()!.SortingOrder > Templates.FlightTemplates.flightOrder);
     }

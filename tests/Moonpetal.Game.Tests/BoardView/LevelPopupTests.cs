@@ -47,6 +47,25 @@ public class LevelPopupTests
         Assert.Equal([first, second, third], popup.lstBoosterItem.Select(i => i.btnBooster!.Interactable));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_locked_slot_names_the_level_it_opens_at_and_opens_there(int slot)
+    {
+        static SelectBoosterItemScr Item(int lastUnlock, int slot)
+        {
+            World(lastUnlock, startBoosters: 1);
+            return SelectBoosterScr.OpenMeAsPopup(GameConfig.me.tfPopup, 1, null)!.lstBoosterItem[slot];
+        }
+
+        var locked = Item(1, slot);
+        var named = (int)locked.goLock!.Find("opensAt/Text")!.GetComponent<Game.Services.Localization.LocaleResolverForText>()!.Args.Single();
+        Assert.True(locked.goLock.ActiveSelf);
+        Assert.True(Item(named - 1, slot).goLock!.ActiveSelf);
+        Assert.True(Item(named, slot).goUnlocked!.ActiveSelf);
+    }
+
     [Fact]
     public void Ticked_slots_are_handed_over_in_slot_order_and_an_empty_slot_cannot_be_ticked()
     {

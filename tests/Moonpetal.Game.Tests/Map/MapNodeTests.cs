@@ -41,6 +41,29 @@ public class MapNodeTests
         Assert.Equal([Defines.PrefabName.selectBooster], world.Popups());
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(6, 9)]
+    public void A_press_on_a_locked_level_says_which_level_opens_it_and_the_notice_goes_by_itself(int lastUnlock, int pressed)
+    {
+        var world = MapWorld.Open(lastUnlock);
+        world.ClickNode(pressed);
+        world.Host.RunSeconds(0.5);
+
+        var toast = world.Find("canvasUI/" + Toast.objectName);
+        var text = toast.GetComponentInChildren<Game.Services.Localization.LocaleResolverForText>()!;
+        Assert.Equal(MapManaagerScr.lockedNodeKey, text.Key);
+        Assert.Equal([pressed, pressed - 1], text.Args);
+        Assert.Empty(world.Popups());
+        // The notice takes no presses: the level to play opens under it.
+        world.ClickNode(lastUnlock);
+        world.Host.RunSeconds(0.2);
+        Assert.Equal([Defines.PrefabName.selectBooster], world.Popups());
+
+        world.Host.RunSeconds(Toast.holdSeconds + 2 * Toast.fadeSeconds);
+        Assert.Null(world.Host.Scenes.ActiveScene.Find("canvasUI/" + Toast.objectName));
+    }
+
     [Fact]
     public void After_the_last_level_every_node_is_playable_and_nothing_moves_the_witch_or_the_scroll()
     {

@@ -10,6 +10,7 @@ using Moonpetal.Game.Level;
 using Moonpetal.Game.Profile;
 using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Screens;
+using Moonpetal.Game.Services.Localization;
 using Moonpetal.Game.Ui;
 
 namespace Moonpetal.Game.Tests.Map;
@@ -76,7 +77,8 @@ public sealed class MapWorld
                 """)
             .AddBytes("Atlas/AtlasBoard.png", png)
             .AddBytes("Textures/map_bg_1.png", segment)
-            .AddBytes("Textures/map_bg_3.png", segment);
+            .AddBytes("Textures/map_bg_3.png", segment)
+            .AddText(LocalizationManager.tableResourcePath, Progress.ProgressWorld.ShippedContent.ReadText(LocalizationManager.tableResourcePath)!);
     }
 
     public GameObject Find(string path) => Host.Scenes.ActiveScene.Find(path) ?? throw new InvalidOperationException("No object " + path);

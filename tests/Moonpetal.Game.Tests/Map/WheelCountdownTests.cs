@@ -29,18 +29,20 @@ public class WheelCountdownTests
     }
 
     [Fact]
-    public void The_wheel_button_counts_down_every_second_and_shows_zeros_when_the_spin_is_free()
+    public void The_wheel_button_counts_down_every_second_under_what_it_counts_to_and_says_when_the_spin_is_free()
     {
         var world = MapWorld.Open(seed: s => s.SetString("___lastTimeViewAdsFreeSpin", Utils.DateToString(MapWorld.Now.AddSeconds(-1))));
         var label = world.Label("canvasUI/btnTurnTable/text");
+        var until = world.Find("canvasUI/btnTurnTable/" + MapManaagerScr.freeSpinInName);
         var shown = label.Value;
         Assert.Matches(@"^23:59:5\d$", shown);
+        Assert.Equal(("Free spin in", true), (until.GetComponent<Engine.Ui.Text>()!.Value, until.ActiveSelf));
         world.Host.RunSeconds(2);
         var counted = (TimeSpan.Parse(shown) - TimeSpan.Parse(label.Value)).TotalSeconds;
         Assert.InRange(counted, 1, 3);
 
         UserData.me.lastTimeViewAdsFreeSpin = world.Clock.Now.AddDays(-1);
         world.Host.RunSeconds(1.1);
-        Assert.Equal("00:00:00", label.Value);
+        Assert.Equal(("Free spin!", false), (label.Value, until.ActiveSelf));
     }
 }

@@ -75,6 +75,20 @@ public class AchievementPopupTests
     }
 
     [Theory]
+    [InlineData(17, 0, "10/10", 1f)]
+    [InlineData(25, 1, "20/20", 1f)]
+    [InlineData(15, 1, "15/20", 0.75f)]
+    public void A_bar_shows_its_own_milestones_progress_and_never_runs_past_it(int watched, int claims, string progress, float filled)
+    {
+        var world = new ProgressWorld(store => store.SetInt(UserData.totalViewAdsKey, watched));
+        var item = Item(AchievementScr.ShowAchievement(world.Popups, null)!, 3);
+        for (var i = 0; i < claims; i++) ProgressWorld.Click(item, "bottom/btnGet");
+        var slider = item.Find("bottom/Slider")!.GetComponent<Slider>()!;
+        Assert.Equal((progress, filled), (StateOf(item).Progress, slider.Value / slider.MaxValue));
+        Assert.Equal(filled == 1f, StateOf(item).Pressable);
+    }
+
+    [Theory]
     [InlineData(AchievementType.ad, UserData.totalViewAdsKey, 50, 5, "2")]
     [InlineData(AchievementType.adventurer, UserData.lastUnlockMapNodeKey, 440, 17, "100")]
     public void Claiming_the_last_milestone_leaves_only_the_tick(AchievementType type, string key, int value, int last, string amount)

@@ -198,4 +198,35 @@ public class LocalizationTests
         }
         Assert.Empty(missing);
     }
+
+    /// <summary>The game's own source files, found from the solution beside the test run.</summary>
+    private static IEnumerable<string> GameSources()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Moonpetal.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        return Directory.EnumerateFiles(Path.Combine(dir.FullName, "src", "Moonpetal.Game"), "*.cs", SearchOption.AllDirectories);
+    }
+
+    [Fact]
+    public void Every_key_the_code_names_has_its_text_in_all_four_languages()
+    {
+        using var table = JsonDocument.Parse(ProgressWorld.ShippedContent.ReadText(LocalizationManager.tableResourcePath)!);
+        var rows = table.RootElement.GetProperty("locales").EnumerateArray().ToDictionary(r => r.GetProperty("key").GetString()!);
+        // A key is a dotted name whose first part is one of the table's groups ("map.freeSpin"); keys put
+        // together at run time ("banner." + name) are checked where their labels are built.
+        var groups = rows.Keys.Select(k => k[..k.IndexOf('.', StringComparison.Ordinal)]).ToHashSet();
+        var named = GameSources()
+            .SelectMany(file => Regex.Matches(File.ReadAllText(file), "\"([a-z][A-Za-z0-9]*(?:\\.[A-Za-z0-9]+)+)\"")
+                .Select(m => (Key: m.Groups[1].Value, File: Path.GetFileName(file))))
+            // File names ("map.wav") share a few groups' first words.
+            .Where(k => groups.Contains(k.Key[..k.Key.IndexOf('.', StringComparison.Ordinal)]) && !Regex.IsMatch(k.Key, @"\.(wav|png|json|ttf)$"))
+            .ToList();
+        var missing = named.SelectMany(k => new[] { "English", "French", "German", "Spanish" }
+                .Where(language => !rows.TryGetValue(k.Key, out var row) || !row.TryGetProperty(language, out var text) || string.IsNullOrWhiteSpace(text.GetString()))
+                .Select(language => k.File + ": " + k.Key + " / " + language))
+            .Distinct();
+        Assert.Empty(missing);
+        Assert.Contains(named, k => k.Key == MapManaagerScr.freeSpinKey);
+    }
 }

@@ -77,16 +77,16 @@ public class SettingTests
     }
 
     [Theory]
-    [InlineData("Box/btnHome", "OnHomeClick")]
-    [InlineData("Box/btnRanking", "OnRankingClick")]
-    public void Other_buttons_open_nothing(string button, string logged)
+    [InlineData("Box/btnHome", "OnHomeClick", new string[0])]
+    [InlineData("Box/btnRanking", "OnRankingClick", new[] { "setting", "ranking" })]
+    public void Home_goes_back_to_the_map_and_ranking_opens_the_best_scores(string button, string logged, string[] open)
     {
         var world = new ProgressWorld();
         var popup = Open(world);
         ProgressWorld.Click(popup, button);
-        world.Host.RunFrames(1);
+        world.RunPastClose();
 
-        Assert.Equal(["setting"], world.OpenPopups());
+        Assert.Equal(open, world.OpenPopups());
         Assert.Contains(logged, world.Logs.Select(l => l.Text));
     }
 

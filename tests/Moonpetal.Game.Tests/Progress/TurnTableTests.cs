@@ -136,6 +136,28 @@ public class TurnTableTests
     }
 
     [Fact]
+    public void Every_prize_of_the_wheel_is_named_in_its_notice_in_the_players_language()
+    {
+        var world = new ProgressWorld(store => store.SetString(Game.Services.Localization.LocalizationManager.LanguagePrefKey, "French"));
+        var wheel = TurnTableScr.ShowTurnTable(world.Popups, null, null)!;
+        var shown = new List<(string Name, string Amount)>();
+        foreach (var segment in wheel.lstReward)
+        {
+            wheel.ReceiveSpinReward(segment);
+            var notice = world.Popups.Find("fxGetReward")!.GameObject;
+            var fx = notice.GetComponent<FxGetRewardScr>()!;
+            shown.Add((fx.rewardName!.Value, fx.rewardValue!.Value));
+            notice.Name = "seen";
+            GameObject.Destroy(notice);
+        }
+        Assert.All(shown, s => Assert.NotEqual("", s.Name));
+        // The picture of the surprise bomb shows only a question mark; its words tell it from the others.
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+        Assert.Contains(("Bombe surprise pour le début d’un niveau", "1"), shown);
+        Assert.DoesNotContain(world.Errors, e => e.Contains("localization", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_spin_turns_clockwise_five_times_with_circular_easing_and_stops_on_its_segment()
     {
         var world = WorldWithGold(1000);

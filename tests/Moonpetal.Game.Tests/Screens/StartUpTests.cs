@@ -84,10 +84,13 @@ public class StartUpTests
     }
 
     [Fact]
-    public void An_empty_list_changes_scene_a_frame_after_start()
+    public void An_empty_list_changes_scene_once_the_title_has_been_up_for_its_time()
     {
         var host = Launch([]);
-        host.RunFrames(3);
+        host.RunSeconds(SplashScr.titleSeconds - 0.1);
+        Assert.Equal(SplashScene.name, host.Scenes.ActiveScene.Name);
+        host.RunSeconds(0.1);
+        host.RunFrames(2);
         Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
     }
 
@@ -105,6 +108,7 @@ public class StartUpTests
     {
         var host = Launch(["Folder/ChangeScreenPrefab"],
             h => h.Resources.RegisterTemplate("Folder/ChangeScreenPrefab", Templates.ServiceTemplates.Curtain));
+        host.RunSeconds(SplashScr.titleSeconds);
         host.RunFrames(10);
         Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
         Assert.Null(ChangeScreenScr.instance);

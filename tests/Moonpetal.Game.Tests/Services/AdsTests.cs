@@ -31,8 +31,10 @@ public class AdsTests
             Host = new HeadlessHost(new HostOptions { Store = store, Clock = Clock, Content = new MemoryContentSource() });
             Log = Host.Logger.Capture();
             GameSetup.Start(Host);
-            Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000));
+            // Start-up turns the log off outside development runs; the ads load while the title is up.
+            Host.RunFrames(1);
             Host.Logger.Enabled = true;
+            Assert.True(Host.RunUntil(() => Host.Scenes.ActiveScene.Name == MapScene.name, 5000));
             Host.RunSeconds(LocalAdService.LoadSeconds + 0.1);
         }
 

@@ -11,6 +11,7 @@ using Moonpetal.Game.Board;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Profile;
 using Moonpetal.Game.Services;
+using Moonpetal.Game.Services.Localization;
 using Moonpetal.Game.Templates;
 using Moonpetal.Game.Ui;
 
@@ -30,7 +31,10 @@ public sealed class MapManaagerScr : Behaviour
     public Text? txtTotalStar;
     public Text? txtGold;
     public Text? txtTurnTableCountdown;
+    public Text? txtFreeSpinIn;
     public Transform? canvasPopup;
+    /// <summary>The buttons' layer, under the popups: notices there never block a press.</summary>
+    public Transform? canvasUI;
     public GameConfig gameConfig = new();
     public SmoothScrollScr? smoothScrollScr;
     public GameObject? goWitchNodeIcon;
@@ -52,12 +56,14 @@ public sealed class MapManaagerScr : Behaviour
         RefreshGold();
 
         canvasPopup = scene.Find("canvasPopup")?.Transform;
+        canvasUI = scene.Find("canvasUI")?.Transform;
         gameConfig.tfPopup = canvasPopup;
 
         Bind(scene, "canvasUI/btnSetting", OnBtnSettingClick);
         Bind(scene, "canvasUI/btnTask", OnBtnTaskClick);
         Bind(scene, "canvasUI/btnTurnTable", OnBtnTurnTableClick);
         txtTurnTableCountdown = scene.Find("canvasUI/btnTurnTable/text")?.GetComponent<Text>();
+        txtFreeSpinIn = scene.Find("canvasUI/btnTurnTable/" + freeSpinInName)?.GetComponent<Text>();
         goWitchNodeIcon = goMapScroll?.Find("witchNodeIcon");
     }
 
@@ -121,14 +127,8 @@ public sealed class MapManaagerScr : Behaviour
 
             if (n == unlocked) PlaceOnCurrentNode(anchor.Transform);
 
-            if (n > unlocked)
-            {
-                node.onMouseDown = null;
-                node.onMouseUp = null;
-                continue;
-            }
             node.onMouseDown = pressed => mouseDownNode = pressed;
-            node.onMouseUp = OnNodeReleased;
+            node.onMouseUp = n > unlocked ? OnLockedNodeReleased : OnNodeReleased;
         }
         MapTemplates.ShowWalk(goMapScroll.Transform, unlocked);
         goWitchNodeIcon?.GetComponent<MapWitchAvatarScr>()?.StartFloatingAnimation();
@@ -155,6 +155,16 @@ public sealed class MapManaagerScr : Behaviour
         }
         mouseDownNode = null;
     }
+
+    // A locked level says what opens it, rather than ignoring the press.
+    private void OnLockedNodeReleased(MapNodeScr released)
+    {
+        if (mouseDownNode?.nodeNumber == released.nodeNumber)
+            Toast.Show(canvasUI, lockedNodeKey, released.nodeNumber, released.nodeNumber - 1);
+        mouseDownNode = null;
+    }
+
+    public const string lockedNodeKey = "map.lockedNode";
 
     /// <summary>Play on the level-entry popup: hand the level and the chosen boosters to the board and go.</summary>
     public void OnPlayClick(int level, List<BoosterType> chosen)
@@ -187,11 +197,26 @@ public sealed class MapManaagerScr : Behaviour
     {
         while (true)
         {
-            if (txtTurnTableCountdown is not null)
-                txtTurnTableCountdown.Value = CountdownText(UserData.me.lastTimeViewAdsFreeSpin, GameHost.Current.Clock.Now);
+            if (txtTurnTableCountdown is not null) ShowCountdown(txtTurnTableCountdown);
             yield return oneSecond;
         }
     }
+
+    // Counting down, the clock stands under the line naming what it counts to; once due, the plate says so alone.
+    private void ShowCountdown(Text clock)
+    {
+        var free = UserData.me.IsEndWaitTimeForViewAdsFreeSpin();
+        txtFreeSpinIn?.GameObject.SetActive(!free);
+        clock.Value = free ? LocalizationManager.Instance.Resolve(freeSpinKey)
+            : CountdownText(UserData.me.lastTimeViewAdsFreeSpin, GameHost.Current.Clock.Now);
+        clock.Color = free ? UiKit.Gold : UiKit.Cream;
+        clock.RectTransform!.AnchoredPosition = new(0, free ? freeSpinY : countdownY);
+    }
+
+    public const string freeSpinKey = "map.freeSpin";
+    public const string freeSpinInName = "until";
+    /// <summary>Where the wheel's clock sits under its line, and where "free spin" sits alone on its plate.</summary>
+    public const float countdownY = -114f, freeSpinY = -100f;
 
     /// <summary>Time left until the next free spin by video, as "hh:mm:ss"; "00:00:00" once it is due.</summary>
     public static string CountdownText(DateTime lastTimeViewAdsFreeSpin, DateTime now)

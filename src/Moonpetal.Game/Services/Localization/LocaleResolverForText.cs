@@ -27,6 +27,13 @@ public sealed class LocaleResolverForText : Behaviour
 
     protected override void OnDestroy() => LocalizationManager.OnLanguageChanged -= Resolve;
 
+    /// <summary>Shows the key's text with new values for its placeholders, now and after a language change.</summary>
+    public void Show(params object[] args)
+    {
+        Args = args;
+        Resolve();
+    }
+
     private void Resolve()
     {
         var lm = LocalizationManager.Instance;
