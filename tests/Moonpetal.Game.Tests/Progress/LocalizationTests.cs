@@ -58,6 +58,10 @@ public class LocalizationTests
         Assert.Equal(1, events);
         LocalizationManager.CurrentLanguage = "Tagalog";
         Assert.Equal(("English", 2), (LocalizationManager.CurrentLanguage, events));
+
+        // Written again (a countdown does so every second), a label keeps one resolver and its newest text.
+        labels[0].Localize("hello").Localize("hello");
+        Assert.Single(labels[0].GameObject.Components.OfType<LocaleResolverForText>());
     }
 
     [Fact]

@@ -48,7 +48,13 @@ public static class LocaleExtensions
     /// <summary>Makes the label show the key's text in the player's language.</summary>
     public static Text Localize(this Text text, string key, params object[] args)
     {
-        text.GameObject.AddComponent(new LocaleResolverForText { Key = key, Args = args });
+        // A label keeps one resolver: a countdown that writes its label every second must not pile them up.
+        if (text.GetComponent<LocaleResolverForText>() is { } resolver)
+        {
+            resolver.Key = key;
+            resolver.Show(args);
+        }
+        else text.GameObject.AddComponent(new LocaleResolverForText { Key = key, Args = args });
         return text;
     }
 }
