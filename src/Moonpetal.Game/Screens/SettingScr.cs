@@ -188,7 +188,8 @@ public sealed class SettingScr : Behaviour
         bool on = status == "ON";
         if (button is null) return;
         if (icon is not null) button.GameObject.Find("Icon")?.GetComponent<ImageMe>()?.UpdateSprite(icon);
-        if (label is not null) label.Value = status;
+        // The status is the game's own word; the player reads it in their language.
+        label?.Localize(on ? "setting.on" : "setting.off");
         var toggle = button.GameObject.Find("Switch")?.GetComponent<Image>();
         if (toggle is not null) toggle.Sprite = Templates.UiArt.Sprite(on ? switchOnSprite : switchOffSprite);
     }

@@ -143,10 +143,12 @@ public class LocalizationTests
 
         Assert.Equal(settings, ProgressWorld.TextAt(setting, "Box/BgTitle/Text"));
         Assert.Equal(day1, ProgressWorld.TextAt(daily, "Box/day1/ready/dayLabel"));
-        // The switch's status is the stored word the code writes, and no language change overwrites it.
-        Assert.Equal("ON", ProgressWorld.TextAt(setting, "Box/btnMusic/Text"));
-        LocalizationManager.CurrentLanguage = language == "English" ? "French" : "English";
-        Assert.Equal("ON", ProgressWorld.TextAt(setting, "Box/btnMusic/Text"));
+        // The switch's status reads in the player's language and follows a change of it.
+        var on = new Dictionary<string, string> { ["English"] = "ON", ["French"] = "OUI", ["German"] = "AN", ["Spanish"] = "SÍ" };
+        Assert.Equal(on[language], ProgressWorld.TextAt(setting, "Box/btnMusic/Text"));
+        var other = language == "English" ? "French" : "English";
+        LocalizationManager.CurrentLanguage = other;
+        Assert.Equal(on[other], ProgressWorld.TextAt(setting, "Box/btnMusic/Text"));
 
         var resolvers = world.Popups.GameObject.GetComponentsInChildren<LocaleResolverForText>(includeInactive: true).ToList();
         Assert.True(resolvers.Count > 40);
