@@ -144,6 +144,18 @@ public class FlightTests
         Assert.Equal([slot], reached);
         Assert.False(go.ActiveSelf);
         Assert.Equal(slot.Transform.Position, go.Transform.Position);
+
+        // Taken again, the same flyer makes the whole trip again rather than ending where it stands.
+        var again = rm.GetCommonFromPool(Defines.PrefabName.tileMoveToGoal)!;
+        Assert.Same(go, again);
+        again.SetActive(true);
+        again.GetComponent<TileMoveToGoal>()!.StartMoveToGoal(slot, "type02", new Vector3(-1, -3, 0), reached.Add);
+        world.Host.RunSeconds(0.5);
+        Assert.Single(reached);
+        Assert.NotEqual(slot.Transform.Position, again.Transform.Position);
+        world.Host.RunSeconds(0.6);
+        Assert.Equal([slot, slot], reached);
+        Assert.Equal(slot.Transform.Position, again.Transform.Position);
     }
 
     public static TheoryData<string> PooledFlyers =>

@@ -10,21 +10,28 @@ public sealed class CubicBezier3
 {
     public const float Smooth = 1.0f;
 
-    public readonly Vector3[] nodes;
-    public readonly int nNodes;
+    public Vector3[] nodes = [];
+    public int nNodes;
 
     /// <summary>Entries 2i and 2i + 1 shape the segment from node i to node i + 1.</summary>
-    public readonly Vector3[] controls;
+    public Vector3[] controls = [];
 
     // Reused so that evaluating every frame allocates nothing.
     private readonly float[] result = new float[7];
 
-    public CubicBezier3(IReadOnlyList<Vector3> points)
+    public CubicBezier3(IReadOnlyList<Vector3> points) => Through(points);
+
+    /// <summary>Makes this the curve through <paramref name="points"/>, reusing its arrays when the count is the same.</summary>
+    public void Through(IReadOnlyList<Vector3> points)
     {
         nNodes = points.Count;
-        nodes = new Vector3[nNodes];
+        if (nodes.Length != nNodes)
+        {
+            nodes = new Vector3[nNodes];
+            controls = new Vector3[2 * nNodes];
+        }
+        else Array.Clear(controls);
         for (var i = 0; i < nNodes; i++) nodes[i] = points[i];
-        controls = new Vector3[2 * nNodes];
         if (nNodes > 2) ComputeControls();
     }
 

@@ -47,15 +47,11 @@ public sealed class MoveToDest2 : Behaviour
 /// <summary>What every flying object does to start a new flight.</summary>
 public static class PathFlight
 {
-    /// <summary>Puts a fresh path mover on the object, so a reused object starts again from t = 0.</summary>
+    /// <summary>The object's path mover set back to a new one's state, so a reused object starts again from t = 0.</summary>
     public static PathCubicBezier ReplacePath(GameObject go)
     {
-        var old = go.GetComponent<PathCubicBezier>();
-        if (old is not null)
-        {
-            old.StopAllCoroutines();
-            GameObject.Destroy(old);
-        }
-        return go.AddComponent<PathCubicBezier>();
+        if (go.GetComponent<PathCubicBezier>() is not { } path) return go.AddComponent<PathCubicBezier>();
+        path.Restart();
+        return path;
     }
 }

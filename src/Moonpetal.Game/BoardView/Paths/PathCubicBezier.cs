@@ -25,18 +25,46 @@ public sealed class PathCubicBezier : Behaviour
     public bool isEndPath;
     public int currentNodeInPath;
 
+    // The frame from which a started flight moves: the one after the start, as a one-frame wait would give.
+    private int moveFromFrame = -1;
+    private Vector3[] points = [];
+
     /// <summary>Copies the nodes in order, each with the given speed.</summary>
     public void SetPathList(IReadOnlyList<PathNode> lstNode, float moveSpeed)
     {
-        path = new PathNode[lstNode.Count];
-        for (var i = 0; i < lstNode.Count; i++) path[i] = new PathNode(lstNode[i].pos, moveSpeed);
+        // A flyer flies again and again: its nodes are rewritten in place when their number stays.
+        if (path.Length != lstNode.Count)
+        {
+            path = new PathNode[lstNode.Count];
+            for (var i = 0; i < path.Length; i++) path[i] = new PathNode();
+        }
+        for (var i = 0; i < lstNode.Count; i++)
+        {
+            path[i].pos = lstNode[i].pos;
+            path[i].moveSpeed = moveSpeed;
+        }
+    }
+
+    /// <summary>Back to the state of a new mover, so a reused object starts its next flight from t = 0.</summary>
+    public void Restart()
+    {
+        StopAllCoroutines();
+        result = null;
+        t = 0f;
+        allowMove = false;
+        delayBeforeMove = 0f;
+        moveSpeed = 0f;
+        isEndPath = false;
+        currentNodeInPath = 0;
+        moveFromFrame = -1;
     }
 
     public void StartMove()
     {
-        var points = new Vector3[path.Length];
+        if (points.Length != path.Length) points = new Vector3[path.Length];
         for (var i = 0; i < path.Length; i++) points[i] = path[i].pos;
-        berzier = new CubicBezier3(points);
+        if (berzier is null) berzier = new CubicBezier3(points);
+        else berzier.Through(points);
         t = 0f;
         currentNodeInPath = 0;
         if (path.Length == 0)
@@ -53,7 +81,16 @@ public sealed class PathCubicBezier : Behaviour
             isEndPath = true;
             return;
         }
-        StartCoroutine(WaitToMove());
+        allowMove = false;
+        if (delayBeforeMove > 0f) StartCoroutine(WaitToMove());
+        else moveFromFrame = Engine.Time.Time.frameCount + 1;
+    }
+
+    private IEnumerator WaitToMove()
+    {
+        yield return new WaitForSeconds(delayBeforeMove / 1000f);
+        allowMove = true;
+        isEndPath = false;
     }
 
     private static bool IsPoint(Vector3[] points)
@@ -63,18 +100,18 @@ public sealed class PathCubicBezier : Behaviour
         return true;
     }
 
-    private IEnumerator WaitToMove()
-    {
-        allowMove = false;
-        if (delayBeforeMove > 0f) yield return new WaitForSeconds(delayBeforeMove / 1000f);
-        else yield return null;
-        allowMove = true;
-        isEndPath = false;
-    }
-
     public void ProcessMove()
     {
-        if (!allowMove || isEndPath || berzier is null) return;
+        if (!allowMove)
+        {
+            // Called from the owner's update; the flight moves from the next call on.
+            if (moveFromFrame < 0 || Engine.Time.Time.frameCount < moveFromFrame) return;
+            moveFromFrame = -1;
+            allowMove = true;
+            isEndPath = false;
+            return;
+        }
+        if (isEndPath || berzier is null) return;
         var last = berzier.nNodes - 1;
         if (t > last)
         {
