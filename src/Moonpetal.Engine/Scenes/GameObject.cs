@@ -42,6 +42,9 @@ public sealed class GameObject
     /// <summary>True once the object has been removed from its scene.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Routines of this object's behaviours that have not ended or been stopped.</summary>
+    internal int LiveRoutines;
+
     public IReadOnlyList<Component> Components => components;
 
     public override string ToString() => Name;

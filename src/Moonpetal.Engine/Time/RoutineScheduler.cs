@@ -24,6 +24,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(owner, routine);
+        if (owner is not null) owner.GameObject.LiveRoutines++;
         routines.Add(co);
         Step(co);
         return co;
@@ -31,18 +32,29 @@ public sealed class RoutineScheduler
 
     public void Stop(Coroutine routine)
     {
-        routine.IsDone = true;
+        Finish(routine);
         routine.Clear();
+    }
+
+    // Objects count their running routines, so switching off or destroying one that has none
+    // (nearly all of them) need not look through every routine of the host.
+    private static void Finish(Coroutine co)
+    {
+        if (co.IsDone) return;
+        co.IsDone = true;
+        if (co.Owner is not null) co.Owner.GameObject.LiveRoutines--;
     }
 
     public void StopAll(Behaviour owner)
     {
+        if (owner.GameObject.LiveRoutines == 0) return;
         foreach (var co in routines)
             if (co.Owner == owner) Stop(co);
     }
 
     internal void StopAllOf(GameObject go)
     {
+        if (go.LiveRoutines == 0) return;
         foreach (var co in routines)
             if (co.Owner is not null && co.Owner.GameObject == go) Stop(co);
     }
@@ -135,7 +147,7 @@ public sealed class RoutineScheduler
             var top = co.Top;
             if (top is null)
             {
-                co.IsDone = true;
+                Finish(co);
                 ResumeWaitersOf(co);
                 return;
             }

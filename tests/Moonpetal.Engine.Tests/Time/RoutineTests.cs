@@ -149,6 +149,17 @@ public class RoutineTests
         Assert.Equal([2, 3, 3], ticks);
         Assert.True(first.IsDone);
 
+        // After routines that ended and were stopped, a new one still stops with its object, destroyed or switched off.
+        other.GameObject.SetActive(true);
+        other.StartCoroutine(Once());
+        var again = other.StartCoroutine(Tick(2));
+        var kept = owner.StartCoroutine(Tick(0));
+        GameObject.Destroy(other.GameObject);
+        host.RunFrames(2);
+        Assert.True(again.IsDone);
+        owner.GameObject.SetActive(false);
+        Assert.True(kept.IsDone);
+
         IEnumerator Tick(int i)
         {
             while (true)
@@ -156,6 +167,11 @@ public class RoutineTests
                 ticks[i]++;
                 yield return null;
             }
+        }
+
+        static IEnumerator Once()
+        {
+            yield break;
         }
     }
 
