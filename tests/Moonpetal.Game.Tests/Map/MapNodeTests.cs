@@ -41,6 +41,25 @@ public class MapNodeTests
         Assert.Equal([Defines.PrefabName.selectBooster], world.Popups());
     }
 
+    [Fact]
+    public void Enter_on_the_map_opens_the_level_to_play_and_with_a_button_in_the_focus_ring_presses_that_instead()
+    {
+        var world = MapWorld.Open(6);
+        world.Host.TapKey(Engine.Input.KeyCode.Return);
+        world.Host.RunSeconds(0.2);
+        Assert.Equal([Defines.PrefabName.selectBooster], world.Popups());
+        Assert.Equal("6", world.Find("canvasPopup/" + Defines.PrefabName.selectBooster).GetComponent<SelectBoosterScr>()!.txtLevel!.Value);
+
+        world.Find("canvasPopup/" + Defines.PrefabName.selectBooster).GetComponent<PopupScr>()!.Close();
+        world.Host.RunSeconds(1);
+        Assert.Empty(world.Popups());
+        world.Host.TapKey(Engine.Input.KeyCode.Tab);
+        world.Host.TapKey(Engine.Input.KeyCode.Space);
+        world.Host.RunSeconds(0.2);
+        Assert.Single(world.Popups());
+        Assert.NotEqual(Defines.PrefabName.selectBooster, world.Popups()[0]);
+    }
+
     [Theory]
     [InlineData(1, 2)]
     [InlineData(6, 9)]

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Moonpetal.Engine;
 using Moonpetal.Engine.Hosting;
+using Moonpetal.Engine.Input;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
@@ -147,13 +148,24 @@ public sealed class MapManaagerScr : Behaviour
     private void OnNodeReleased(MapNodeScr released)
     {
         if (mouseDownNode is null) return;
-        if (mouseDownNode.nodeNumber == released.nodeNumber)
-        {
-            var n = released.nodeNumber;
-            Log.Write("Choose node:" + n);
-            SelectBoosterScr.OpenMeAsPopup(canvasPopup, n, popup => OnPlayClick(n, popup.GetListChoosenBooster()));
-        }
+        if (mouseDownNode.nodeNumber == released.nodeNumber) OpenLevelEntry(released.nodeNumber);
         mouseDownNode = null;
+    }
+
+    private void OpenLevelEntry(int n)
+    {
+        Log.Write("Choose node:" + n);
+        SelectBoosterScr.OpenMeAsPopup(canvasPopup, n, popup => OnPlayClick(n, popup.GetListChoosenBooster()));
+    }
+
+    // The keyboard's way onto the board: Enter or Space with nothing in front (and no button in the
+    // focus ring) opens the level the witch stands at, as a press on it would.
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Return) && !Input.GetKeyDown(KeyCode.Space)) return;
+        if (HasPopup() || Services.Ads.AdCardScr.Showing is not null || Services.Ads.LocalConsent.ShowingForm is not null) return;
+        if (GameHost.Current.Scenes.PersistentScene.Find("GameManager")?.GetComponent<PopupFocusScr>() is { Focused: not null }) return;
+        OpenLevelEntry(Math.Min(UserData.me.lastUnlockMapNode, Defines.totalMapNode));
     }
 
     // A locked level says what opens it, rather than ignoring the press.
