@@ -38,6 +38,13 @@ internal sealed class InputMapper
     // Per game key: whether any of its keyboard keys is down this frame.
     private readonly bool[] codeHeld = new bool[Enum.GetValues<KeyCode>().Length];
 
+    // Keys the window saw go down since the last frame: a tap that is over before the frame reads
+    // the keyboard still counts as one press.
+    private readonly HashSet<Keys> tapped = [];
+
+    /// <summary>The window's key-down event, between frames.</summary>
+    public void NoteKeyDown(Keys key) => tapped.Add(key);
+
     private int? lastWheel;
 
     /// <summary>Writes this frame's raw state.</summary>
@@ -53,7 +60,8 @@ internal sealed class InputMapper
 
         // Several keys share a game key (1 and keypad 1): it is held while any of them is.
         Array.Clear(codeHeld);
-        foreach (var (key, code) in KeyMap) codeHeld[(int)code] |= windowActive && keys.IsKeyDown(key);
+        foreach (var (key, code) in KeyMap) codeHeld[(int)code] |= windowActive && (keys.IsKeyDown(key) || tapped.Contains(key));
+        tapped.Clear();
         foreach (var (_, code) in KeyMap) input.SetKey(code, codeHeld[(int)code]);
     }
 

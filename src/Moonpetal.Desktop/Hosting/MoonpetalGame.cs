@@ -130,6 +130,7 @@ public sealed class MoonpetalGame : XnaGame
         SdlDisplays.SetMinimumSize(Window.Handle, minWidth, minHeight);
         windowed = CurrentPlacement();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => input.NoteKeyDown(e.Key);
         if (settings.fullScreen) SetFullScreen(true);
         base.Initialize();
     }

@@ -29,4 +29,20 @@ public sealed class InputMapperTests
         }
         Assert.Equal(1, downs);
     }
+
+    [Fact]
+    public void A_tap_over_before_the_frame_reads_the_keyboard_is_one_press()
+    {
+        var host = new HeadlessHost();
+        var mapper = new InputMapper();
+        var viewport = ViewportFit.GameViewport(960, 1600);
+        mapper.NoteKeyDown(Keys.H);
+        mapper.Apply(host.Input, default, default, viewport, windowActive: true);
+        host.Frame();
+        Assert.True(host.Input.GetKeyDown(KeyCode.H));
+
+        mapper.Apply(host.Input, default, default, viewport, windowActive: true);
+        host.Frame();
+        Assert.False(host.Input.GetKey(KeyCode.H));
+    }
 }
