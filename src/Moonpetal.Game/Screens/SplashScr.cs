@@ -25,6 +25,7 @@ public sealed class SplashScr : Behaviour
     public Transform? goGameSingleton;
     public bool isShowQuit;
     private float titleShownAt;
+    private bool titleSkipped;
 
     private sealed class State { public bool isEnterSplash; }
 
@@ -97,7 +98,7 @@ public sealed class SplashScr : Behaviour
     private IEnumerator StartGame()
     {
         yield return null;
-        while (isShowQuit || Time.time - titleShownAt < titleSeconds) yield return null;
+        while (isShowQuit || (Time.time - titleShownAt < titleSeconds && !titleSkipped)) yield return null;
         var next = nextSceneName;
         // A level asked for at launch (the desktop's --level) is opened straight after start-up.
         if (GameHost.Current.StartLevel is { } level)
@@ -112,6 +113,8 @@ public sealed class SplashScr : Behaviour
 
     protected override void Update()
     {
+        // A player who has read the title goes on at once with a click, Space or Enter.
+        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return)) titleSkipped = true;
         if (!Input.GetKeyDown(KeyCode.Escape) || isShowQuit) return;
         isShowQuit = true;
         MessageBox.CreateMessageBox(Level.GameConfig.me.tfPopup, "Info", "Are you sure want to quit game ?", "Ok",

@@ -94,6 +94,19 @@ public class StartUpTests
         Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_or_a_key_goes_on_before_the_title_time_is_up(bool click)
+    {
+        var host = Launch([]);
+        host.RunSeconds(0.3);
+        if (click) host.Click(new System.Numerics.Vector2(480, 800));
+        else host.TapKey(Engine.Input.KeyCode.Return);
+        host.RunFrames(3);
+        Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
+    }
+
     [Fact]
     public void A_template_that_fails_stops_start_up_with_its_error()
     {
