@@ -14,7 +14,7 @@ namespace Moonpetal.Game.Screens;
 /// <summary>
 /// Tab and Shift+Tab move a focus ring over the buttons that can be pressed on what is in front
 /// (an ad, the consent form, the topmost popup, or else the map's buttons) in reading order: top
-/// to bottom, then left to right. Enter or Space presses the focused one as a click would. Moving
+/// to bottom, then left to right, with the close button last. Enter or Space presses the focused one as a click would. Moving
 /// or pressing the mouse takes the ring away.
 /// </summary>
 public sealed class PopupFocusScr : Behaviour
@@ -81,8 +81,18 @@ public sealed class PopupFocusScr : Behaviour
             foreach (var p in row) ordered.Add(p.Button);
             rowStart = i;
         }
+        // The close button, which Escape already presses, comes last: the first Tab lands on what the popup offers.
+        var close = ordered.FindIndex(static b => b.GameObject.Name == closeButtonName);
+        if (close >= 0)
+        {
+            var button = ordered[close];
+            ordered.RemoveAt(close);
+            ordered.Add(button);
+        }
         return ordered;
     }
+
+    private const string closeButtonName = "btnClose";
 
     private static Vector3 Centre(Button button, out float height)
     {

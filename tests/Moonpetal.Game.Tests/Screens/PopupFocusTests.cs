@@ -37,11 +37,11 @@ public class PopupFocusTests
     }
 
     [Fact]
-    public void Tab_goes_over_the_buttons_in_reading_order_and_shift_tab_goes_back()
+    public void Tab_goes_over_the_buttons_in_reading_order_with_the_close_button_last_and_shift_tab_goes_back()
     {
         var (world, _) = Paused();
-        Assert.Equal(["btnClose", "btnMusic", "btnSound", "btnHelp", "btnQuit", "btnRetry", "btnClose"], Tabs(world.Host, 7));
-        Assert.Equal(["btnRetry", "btnQuit", "btnHelp"], Tabs(world.Host, 3, back: true));
+        Assert.Equal(["btnMusic", "btnSound", "btnHelp", "btnQuit", "btnRetry", "btnClose", "btnMusic"], Tabs(world.Host, 7));
+        Assert.Equal(["btnClose", "btnRetry", "btnQuit"], Tabs(world.Host, 3, back: true));
     }
 
     [Fact]
@@ -50,14 +50,14 @@ public class PopupFocusTests
         var (world, pause) = Paused();
         pause.GameObject.Find("Box/btnMusic")!.GetComponent<Button>()!.Interactable = false;
         pause.GameObject.Find("Box/btnHelp")!.SetActive(false);
-        Assert.Equal(["btnClose", "btnSound", "btnQuit", "btnRetry"], Tabs(world.Host, 4));
+        Assert.Equal(["btnSound", "btnQuit", "btnRetry", "btnClose"], Tabs(world.Host, 4));
     }
 
     [Fact]
     public void Enter_presses_the_focused_button_as_a_click_would()
     {
         var (world, _) = Paused();
-        Tabs(world.Host, 1);
+        Tabs(world.Host, 1, back: true);
         world.Host.TapKey(KeyCode.Return);
         Assert.True(world.RunUntilReady(200), "the pause's close button resumes the level");
         Assert.Null(world.Popup(Defines.PrefabName.levelPause));
@@ -72,7 +72,7 @@ public class PopupFocusTests
         var (world, pause) = Paused();
         var status = pause.GameObject.Find("Box/btnSound/Text")!.GetComponent<Text>()!;
         var before = status.Value;
-        Tabs(world.Host, 3);
+        Tabs(world.Host, 2);
         world.Host.TapKey(press);
         Assert.NotEqual(before, status.Value);
         world.Host.TapKey(press);
@@ -84,7 +84,7 @@ public class PopupFocusTests
     public void The_ring_is_drawn_around_the_focused_button_and_the_mouse_takes_it_away()
     {
         var (world, pause) = Paused();
-        Tabs(world.Host, 2);
+        Tabs(world.Host, 1);
         var music = pause.GameObject.Find("Box/btnMusic")!;
         var ring = music.Find("focusRing")!;
         var image = ring.GetComponent<Image>()!;
