@@ -24,9 +24,6 @@ public sealed record CheckedLevelFile(ReadOnlyMemory<byte>? Json, IReadOnlyList<
         {
             return new(null, [new(LevelFault.Unreadable, "", $"the level file cannot be read: {e.Message}")], false);
         }
-        if (!LevelFile.TryUnwrap(text, out var utf8, out var unwrapProblem)) return new(null, [unwrapProblem], false);
-        if (!LevelFile.TryParseJson(utf8, out var root, out var parseProblem)) return new(null, [parseProblem], false);
-        var problems = LevelValidator.Validate(root);
-        return problems.Count == 0 ? new(utf8, [], false) : new(null, problems, false);
+        return LevelFile.TryRead(text, out _, out var json, out var problems) ? new(json, [], false) : new(null, problems, false);
     }
 }

@@ -68,25 +68,30 @@ public static class LevelFile
     }
 
     /// <summary>Unwraps, parses and validates a level text. On success <paramref name="problems"/> is empty.</summary>
-    public static bool TryRead(string text, [NotNullWhen(true)] out JsonObject? root, out List<LevelProblem> problems)
+    public static bool TryRead(string text, [NotNullWhen(true)] out JsonObject? root, out List<LevelProblem> problems) =>
+        TryRead(text, out root, out _, out problems);
+
+    /// <summary>The same, also giving the unwrapped JSON that passed, as UTF-8, to be parsed again without the checks.</summary>
+    public static bool TryRead(string text, [NotNullWhen(true)] out JsonObject? root, [NotNullWhen(true)] out byte[]? json,
+        out List<LevelProblem> problems)
     {
+        root = null;
+        json = null;
         problems = [];
-        if (!TryParse(text, out var parsed, out var problem))
+        if (!TryUnwrap(text, out var utf8, out var unwrapProblem))
         {
-            root = null;
-            problems.Add(problem);
+            problems.Add(unwrapProblem);
+            return false;
+        }
+        if (!TryParseJson(utf8, out var parsed, out var parseProblem))
+        {
+            problems.Add(parseProblem);
             return false;
         }
         problems = LevelValidator.Validate(parsed);
-        root = problems.Count == 0 ? parsed : null;
-        return root is not null;
-    }
-
-    /// <summary>Unwraps and parses a level text, without checking what it says.</summary>
-    public static bool TryParse(string text, [NotNullWhen(true)] out JsonObject? root, [NotNullWhen(false)] out LevelProblem? problem)
-    {
-        root = null;
-        return TryUnwrap(text, out var utf8, out problem) && TryParseJson(utf8, out root, out problem);
+        if (problems.Count > 0) return false;
+        (root, json) = (parsed, utf8);
+        return true;
     }
 
     /// <summary>The level's JSON as UTF-8, unwrapped and within the size and nesting limits.</summary>

@@ -28,9 +28,13 @@ public sealed record BoardOutcome(int Level, string State, int Score, int Stars,
         board.totalScore,
         board.startAchieve,
         board.levelData.remainMoves,
-        [.. board.lstBoardUI.Select(ui => (IReadOnlyList<IReadOnlyList<string>>)[.. ui.lstCell.Select(row => (IReadOnlyList<string>)[.. row.Select(c => Tile(c.cellData))])])]);
+        [.. board.lstBoardUI.Select(ui => (IReadOnlyList<IReadOnlyList<string>>)[.. ui.lstCell.Select(row => (IReadOnlyList<string>)[.. row.Select(Tile)])])]);
 
-    private static string Tile(CellData cell) => cell.boosterType == BoosterType.notSet
-        ? cell.cellType.ToString()
+    /// <summary>Every cell in one line: boards apart by "|", rows by "/", cells by spaces.</summary>
+    public string CellsInOneLine() => string.Join(" | ", Boards.Select(rows => string.Join(" / ", rows.Select(cells => string.Join(' ', cells)))));
+
+    // A place outside a board's shape holds no cell.
+    private static string Tile(BoardView.CellOnBoard? tile) => tile?.cellData is not { } cell ? "-"
+        : cell.boosterType == BoosterType.notSet ? cell.cellType.ToString()
         : cell.cellType + "+" + cell.boosterType;
 }

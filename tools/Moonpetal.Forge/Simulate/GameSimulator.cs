@@ -57,24 +57,6 @@ public sealed class GameSimulator(IContentSource content)
     /// <summary>A player with these settings, for many games in a row on one thread.</summary>
     public SimulationWorker NewWorker() => new(this);
 
-    // Every position's tile and booster, board by board, row by row.
-    internal static string Fingerprint(BoardManager bm)
-    {
-        var text = new System.Text.StringBuilder();
-        foreach (var board in bm.lstBoardUI)
-        {
-            foreach (var row in board.lstCell)
-            {
-                foreach (var cell in row)
-                    text.Append(cell is null ? "-" : string.Create(CultureInfo.InvariantCulture, $"{(int)cell.cellType}:{(int)cell.cellData.boosterType}")).Append(' ');
-                text.Append('/');
-            }
-            text.Append('|');
-        }
-        return text.ToString();
-    }
-
-
     // What a stalled board still waits for.
     internal static string Waiting(BoardManager bm)
     {

@@ -6,6 +6,7 @@ using Moonpetal.Game;
 using Moonpetal.Game.Board;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Profile;
+using Moonpetal.Game.Replays;
 using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Screens;
 
@@ -137,9 +138,9 @@ public sealed class SimulationWorker(GameSimulator settings)
         GameResult End(GameEnd end, int stars)
         {
             GameSimulator.CheckProfileInvariants(level, store, faults);
-            var bm = host is null ? null : BoardManager.me;
+            var board = host is not null && BoardManager.me is { } bm ? BoardOutcome.Of(bm) : null;
             return new(end, stars, moves, host?.Time.UnscaledTimeAsDouble ?? 0, faults, boostersUsed, Math.Round(longestMove, 3),
-                bm?.totalScore ?? 0, bm is null ? "" : GameSimulator.Fingerprint(bm));
+                board?.Score ?? 0, board?.CellsInOneLine() ?? "");
         }
     }
 
