@@ -22,6 +22,9 @@ public sealed class FrameRenderer : IDisposable
 {
     // The stencil holds one set of masks at a time; sets are told apart by these bits.
 
+    // A scene picture out of the view's surroundings this long is let go; a scroll back decodes it again.
+    private const int UnwantedFrames = 120;
+
     private static readonly XnaColor EmptySky = Engine.Rendering.Color.FromHex("#1b1442").Premultiplied();
 
     private readonly GraphicsDevice device;
@@ -34,6 +37,7 @@ public sealed class FrameRenderer : IDisposable
     private ulong stencilSignature;
     private bool stencilValid;
     private float pixelsPerUnit;
+    private UiRect worldView;
     private Scene? lastScene;
 
     /// <param name="pictures">Decodes content pictures off the draw thread, perhaps started before the window opened.</param>
@@ -76,6 +80,7 @@ public sealed class FrameRenderer : IDisposable
             0, 1, 1, 0, camera.BackgroundColor.Premultiplied());
 
         drawList.Build(host);
+        worldView = SpriteReach.View(camera);
         PrepareTextures();
         var entries = drawList.Entries;
         for (var i = 0; i < entries.Count; i++)
@@ -96,15 +101,22 @@ public sealed class FrameRenderer : IDisposable
 
         // A new scene's first frame already carries its building; uploads wait for the next.
         var scene = host.Scenes.ActiveScene;
-        if (scene != lastScene) textures.ReleaseScenePicturesNotDrawn();
-        else textures.UploadAhead();
+        if (scene != lastScene) textures.ReleaseScenePicturesNotWanted(0);
+        else
+        {
+            textures.UploadAhead();
+            textures.ReleaseScenePicturesNotWanted(UnwantedFrames);
+        }
         lastScene = scene;
     }
 
-    /// <summary>Starts decoding every texture of the frame that is not on the GPU yet, all at once, before the first is needed.</summary>
+    /// <summary>
+    /// Starts decoding every texture of the frame, or of the view's surroundings, that is not on
+    /// the GPU yet, all at once before the first is needed; those already there are kept.
+    /// </summary>
     private void PrepareTextures()
     {
-        foreach (var texture in new DrawListTextures(drawList)) textures.Prepare(texture);
+        foreach (var texture in new DrawListTextures(drawList, SpriteReach.Surroundings(worldView))) textures.Prepare(texture);
     }
 
     private void UseCamera(Camera camera)
@@ -135,6 +147,7 @@ public sealed class FrameRenderer : IDisposable
 
     private void DrawSpriteRenderer(GameHost host, SpriteRenderer s)
     {
+        if (!SpriteReach.Overlaps(s, worldView)) return;
         var sprite = s.Sprite!;
         var tex = textures.Get(sprite.Texture, host);
         if (tex is null) return;
@@ -143,15 +156,9 @@ public sealed class FrameRenderer : IDisposable
         var m = s.Transform.LocalToWorld2D;
         var uv = SpriteUv.Of(sprite, tex);
         var color = s.Color.Premultiplied();
-        if (s.DrawMode == SpriteDrawMode.Sliced)
-        {
-            var rect = new UiRect(-sprite.Pivot.X * s.Size.X, -sprite.Pivot.Y * s.Size.Y, s.Size.X, s.Size.Y);
-            SpriteShapes.Sliced(batch, tex, m, rect, uv, sprite.Border, 1f / sprite.PixelsPerUnit, color);
-            return;
-        }
-        var size = sprite.WorldSize;
-        SpriteShapes.Simple(batch, tex, m, new UiRect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y),
-            uv, s.FlipX, s.FlipY, color);
+        var rect = SpriteReach.LocalRect(s);
+        if (s.DrawMode == SpriteDrawMode.Sliced) SpriteShapes.Sliced(batch, tex, m, rect, uv, sprite.Border, 1f / sprite.PixelsPerUnit, color);
+        else SpriteShapes.Simple(batch, tex, m, rect, uv, s.FlipX, s.FlipY, color);
     }
 
     /// <summary>

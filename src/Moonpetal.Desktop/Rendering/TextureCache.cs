@@ -36,11 +36,18 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     /// <summary>Starts a frame: textures drawn from now on count as drawn in it.</summary>
     public void BeginFrame() => frame++;
 
-    /// <summary>Starts decoding a texture the frame is about to draw, so new ones decode side by side.</summary>
+    /// <summary>
+    /// Marks a texture as wanted by this frame, which draws it or may soon scroll to it: one not
+    /// on the GPU starts decoding, so new ones decode side by side.
+    /// </summary>
     public void Prepare(TextureRef texture)
     {
-        if (byRef.ContainsKey(texture) || byPath.ContainsKey(texture.Path) || texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) return;
-        Decoder.Start(texture.Path);
+        if (byRef.TryGetValue(texture, out var entry) || byPath.TryGetValue(texture.Path, out entry))
+        {
+            entry.LastDrawn = frame;
+            return;
+        }
+        if (!texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) Decoder.Start(texture.Path);
     }
 
     public Texture2D? Get(TextureRef texture, GameHost host)
@@ -96,14 +103,15 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     }
 
     /// <summary>
-    /// Lets go of the scene pictures this frame did not draw; called on a new scene's first frame,
-    /// they are the old scene's. Drawn again later, they are decoded again.
+    /// Lets go of the scene pictures no frame has drawn or prepared for the last
+    /// <paramref name="frames"/> frames: with 0 on a new scene's first frame, the old scene's;
+    /// later, those the view has moved far from. Wanted again, they are decoded again.
     /// </summary>
-    public void ReleaseScenePicturesNotDrawn()
+    public void ReleaseScenePicturesNotWanted(int frames)
     {
         foreach (var (path, entry) in byPath)
         {
-            if (entry.Pinned || entry.LastDrawn == frame || entry.Texture is null || !path.StartsWith(ScenePictures, StringComparison.Ordinal)) continue;
+            if (entry.Pinned || frame - entry.LastDrawn <= frames || entry.Texture is null || !path.StartsWith(ScenePictures, StringComparison.Ordinal)) continue;
             foreach (var (texture, e) in byRef)
                 if (e == entry) byRef.Remove(texture);
             byPath.Remove(path);
@@ -185,7 +193,7 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
 
         public int RowsDone { get; set; }
 
-        /// <summary>The frame that last drew it.</summary>
+        /// <summary>The frame that last drew or prepared it.</summary>
         public int LastDrawn { get; set; }
 
         /// <summary>Held for the whole run (the side bands keep the texture itself).</summary>

@@ -6,6 +6,7 @@ using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Rendering;
 using Color = Microsoft.Xna.Framework.Color;
 using Moonpetal.Engine.Resources;
+using Moonpetal.Engine.Scenes;
 using Moonpetal.Game;
 using Moonpetal.Game.Scenes;
 
@@ -72,6 +73,54 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
         Assert.True(splash.IsDisposed, "the splash background is still held on the map");
         Assert.False(atlas.IsDisposed, "the interface atlas was let go");
         Assert.False(curtain.IsDisposed, "the curtain, closed over the map's first frame, was let go");
+    }
+
+    [DisplayFact]
+    public void A_scene_picture_stays_while_the_view_is_near_it_and_goes_once_the_view_has_been_far_from_it_a_while()
+    {
+        var (inView, near, far) = graphics.Run(renderer =>
+        {
+            var host = new HeadlessHost(new HostOptions { Content = Content, ViewportWidth = 96, ViewportHeight = 160 });
+            Camera camera = null!;
+            var pictures = new Dictionary<string, TextureRef>();
+            host.Scenes.Register("Test", _ =>
+            {
+                camera = new GameObject("Camera").AddComponent(new Camera { OrthographicSize = 8f });
+                camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 64f, -10f);
+                // A map of segments one view tall: the view, the one above it, and one four views up.
+                foreach (var (file, y) in new[] { ("map_bg_1", 0f), ("map_bg_2", 16f), ("map_bg_3", 64f) })
+                {
+                    var texture = pictures[file] = new TextureRef("Textures/" + file + ".png", 960, 1600);
+                    var go = new GameObject(file);
+                    go.Transform.Position = new System.Numerics.Vector3(0f, y, 0f);
+                    go.AddComponent(new SpriteRenderer { Sprite = new Sprite(file, texture, 0, 0, 960, 1600, new(0.5f, 0.5f), 100f) });
+                }
+            });
+            host.Scenes.LoadScene("Test");
+            var device = renderer.GraphicsDevice;
+            using var target = new RenderTarget2D(device, 96, 160, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            device.SetRenderTarget(target);
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    host.Frame();
+                    renderer.Draw(host, new PixelRect(0, 0, 96, 160));
+                }
+            }
+            Frames(2);
+            var far = renderer.Textures.Get(pictures["map_bg_3"], host)!;
+            camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
+            Frames(2);
+            var inView = renderer.Textures.Get(pictures["map_bg_1"], host)!;
+            var near = renderer.Textures.Get(pictures["map_bg_2"], host)!;
+            Frames(150);
+            device.SetRenderTarget(null);
+            return (inView, near, far);
+        });
+        Assert.False(inView.IsDisposed, "the picture in view was let go");
+        Assert.False(near.IsDisposed, "the picture one scroll away was let go");
+        Assert.True(far.IsDisposed, "the picture far from the view is still held");
     }
 
     private static Color[] Pixels(Texture2D texture)
