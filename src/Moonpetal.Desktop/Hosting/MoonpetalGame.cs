@@ -138,6 +138,8 @@ public sealed class MoonpetalGame : XnaGame
     protected override void LoadContent()
     {
         renderer = new FrameRenderer(GraphicsDevice, host.Content, pictures);
+        // Start-up's pictures wait for this before they are shrunk to the window.
+        renderer.Textures.Decoder.Scale = PictureScaler.ForViewport(Viewport.Width, Viewport.Height);
         bands = new SideBands(GraphicsDevice, renderer.Textures);
         host.MakeCurrent();
         audio = MonoGameAudioBackend.TryCreate();

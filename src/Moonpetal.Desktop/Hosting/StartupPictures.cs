@@ -37,7 +37,7 @@ public static class StartupPictures
         {
             return null;
         }
-        var decoder = new PictureDecoder(new FileContentSource(root));
+        var decoder = new PictureDecoder(new FileContentSource(root), scaleKnown: false);
         foreach (var path in Splash.Concat(levelAtStart ? Board : Map)) decoder.Start(path);
         return decoder;
     }

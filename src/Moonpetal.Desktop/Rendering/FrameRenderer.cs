@@ -58,7 +58,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(GameHost host, PixelRect viewport)
     {
         host.MakeCurrent();
-        textures.BeginFrame();
+        textures.BeginFrame(PictureScaler.ForViewport(viewport.Width, viewport.Height));
         device.Viewport = new Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         var camera = host.FindMainCamera();
         pixelsPerUnit = camera is null ? 1f : viewport.Height / (2f * camera.OrthographicSize);
@@ -154,10 +154,10 @@ public sealed class FrameRenderer : IDisposable
         if (s.Silhouette) tex = silhouettes.Of(tex);
         ApplyMasks(host, s.MaskInteraction, s.SortingOrder);
         var m = s.Transform.LocalToWorld2D;
-        var uv = SpriteUv.Of(sprite, tex);
+        var uv = SpriteUv.Of(sprite);
         var color = s.Color.Premultiplied();
         var rect = SpriteReach.LocalRect(s);
-        if (s.DrawMode == SpriteDrawMode.Sliced) SpriteShapes.Sliced(batch, tex, m, rect, uv, sprite.Border, 1f / sprite.PixelsPerUnit, color);
+        if (s.DrawMode == SpriteDrawMode.Sliced) SpriteShapes.Sliced(batch, tex, m, rect, sprite, 1f / sprite.PixelsPerUnit, color);
         else SpriteShapes.Simple(batch, tex, m, rect, uv, s.FlipX, s.FlipY, color);
     }
 
@@ -193,7 +193,7 @@ public sealed class FrameRenderer : IDisposable
                 var size = sprite.WorldSize;
                 SpriteShapes.Simple(batch, tex, mask.Transform.LocalToWorld2D,
                     new UiRect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y),
-                    SpriteUv.Of(sprite, tex), false, false, XnaColor.White);
+                    SpriteUv.Of(sprite), false, false, XnaColor.White);
             }
             stencilSignature = signature;
             stencilValid = true;
@@ -210,7 +210,7 @@ public sealed class FrameRenderer : IDisposable
         if (emitter.Sprite is { } sprite && textures.Get(sprite.Texture, host) is { } t)
         {
             tex = t;
-            uv = SpriteUv.Of(sprite, t);
+            uv = SpriteUv.Of(sprite);
             aspect = (float)sprite.Width / Math.Max(1, sprite.Height);
         }
         else
@@ -263,13 +263,13 @@ public sealed class FrameRenderer : IDisposable
         var sprite = image.ActiveSprite;
         var tex = sprite is null ? batch.White : textures.Get(sprite.Texture, host);
         if (tex is null) return;
-        var uv = sprite is null ? SpriteUv.Whole : SpriteUv.Of(sprite, tex);
+        var uv = sprite is null ? SpriteUv.Whole : SpriteUv.Of(sprite);
         var m = image.Transform.LocalToWorld2D;
         var color = image.DrawColor.Premultiplied(alpha);
         if (image.Type == ImageType.Sliced && sprite is not null && !sprite.Border.IsZero)
         {
             // One sprite pixel is one canvas unit, as the native size of an image is.
-            SpriteShapes.Sliced(batch, tex, m, rect, uv, sprite.Border, 1f, color);
+            SpriteShapes.Sliced(batch, tex, m, rect, sprite, 1f, color);
             return;
         }
         if (image.PreserveAspect && sprite is not null) rect = FitAspect(rect, (float)sprite.Width / Math.Max(1, sprite.Height));

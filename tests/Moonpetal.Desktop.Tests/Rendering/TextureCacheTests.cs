@@ -38,6 +38,36 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
     }
 
     [DisplayFact]
+    public void A_texture_made_for_a_smaller_window_is_drawn_until_its_larger_copy_is_whole_and_then_replaced()
+    {
+        var logo = new TextureRef("Textures/logo.png", 880, 560);
+        var (small, large, framesBetween) = graphics.Run(renderer =>
+        {
+            var host = new HeadlessHost();
+            using var cache = new TextureCache(renderer.GraphicsDevice, Content);
+            cache.BeginFrame(0.5f);
+            var small = cache.Get(logo, host)!;
+            var frames = 0;
+            Texture2D drawn;
+            do
+            {
+                cache.BeginFrame(1f);
+                cache.Prepare(logo);
+                cache.UploadAhead();
+                drawn = cache.Get(logo, host)!;
+                Assert.True(++frames < 2000, "the larger copy arrives");
+                if (drawn == small) Thread.Sleep(1);
+            }
+            while (drawn == small);
+            return (small, drawn, frames);
+        });
+        Assert.Equal((440, 280), (small.Width, small.Height));
+        Assert.Equal((880, 560), (large.Width, large.Height));
+        Assert.True(small.IsDisposed, "the smaller copy is still held");
+        Assert.True(framesBetween > 1, "the larger copy was decoded on the draw thread");
+    }
+
+    [DisplayFact]
     public void A_new_scene_lets_go_of_the_pictures_only_the_old_one_drew_and_keeps_the_atlases()
     {
         var (splash, atlas, curtain) = graphics.Run(renderer =>
