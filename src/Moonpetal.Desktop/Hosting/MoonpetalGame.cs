@@ -142,11 +142,10 @@ public sealed class MoonpetalGame : XnaGame
         renderer.Textures.Decoder.Scale = PictureScaler.ForViewport(Viewport.Width, Viewport.Height);
         bands = new SideBands(GraphicsDevice, renderer.Textures);
         host.MakeCurrent();
-        audio = MonoGameAudioBackend.TryCreate();
+        audio = MonoGameAudioBackend.TryCreate(host.Content);
         if (audio is not null)
         {
             host.Audio.Backend = audio;
-            host.Audio.Decoder = audio.Decode;
             host.AddSystem(audio);
         }
         if (playback is null)
