@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -48,6 +49,7 @@ public sealed class MoonpetalGame : XnaGame
     private SideBands? bands;
     private MonoGameAudioBackend? audio;
     private bool firstFrameDrawn;
+    private Moonpetal.Engine.Scenes.Scene? drawnScene;
     private bool resizing;
     private bool fullScreen;
 
@@ -245,7 +247,25 @@ public sealed class MoonpetalGame : XnaGame
             Crash(e);
         }
         base.Draw(gameTime);
+        if (host.Scenes.ActiveScene != drawnScene)
+        {
+            if (drawnScene is not null) TidyAfterSceneChange();
+            drawnScene = host.Scenes.ActiveScene;
+        }
         frameStats?.AddFrame(startedAt, host.Scenes.ActiveScene.Name);
+    }
+
+    /// <summary>
+    /// A new scene's first frame is drawn under the closed curtain, so a pause there is not seen:
+    /// the garbage of the scene before and of building this one (file bytes, decoded sounds, most
+    /// of them large objects that only a rare full collection takes) goes now, and the C heap
+    /// hands back what the old scene's textures and buffers left free.
+    /// </summary>
+    private static void TidyAfterSceneChange()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        NativeHeap.Trim();
     }
 
     protected override void EndDraw()
