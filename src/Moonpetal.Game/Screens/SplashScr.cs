@@ -54,7 +54,7 @@ public sealed class SplashScr : Behaviour
     {
         AudioManager.me.PlaySplashMusic();
         titleShownAt = Time.time;
-        titleHold = GameHost.Current.Store.GetInt(titleSeenKey) == 1 ? 0f : titleSeconds;
+        titleHold = GameHost.Current.Store.GetInt(titleSeenKey) == 1 ? titleSecondsSeen : titleSeconds;
         currentSingletonIdx = 0;
         LoadSingleton();
     }
@@ -101,7 +101,13 @@ public sealed class SplashScr : Behaviour
     /// </summary>
     public const float titleSeconds = 0.8f;
 
-    /// <summary>Set once a profile has had the title up for its time (or passed it on); from then on the curtain closes as soon as loading is done.</summary>
+    /// <summary>
+    /// The hold for a profile that has read the title before: long enough to know it again, so it
+    /// never reads as a flash, and usually no longer than start-up's loading anyway.
+    /// </summary>
+    public const float titleSecondsSeen = 0.4f;
+
+    /// <summary>Set once a profile has had the title up for its time (or passed it on); from then on it holds <see cref="titleSecondsSeen"/>.</summary>
     public const string titleSeenKey = "titleSeen";
 
     private IEnumerator StartGame()

@@ -98,12 +98,12 @@ public class StartUpTests
     }
 
     [Fact]
-    public void A_profile_that_has_seen_the_title_goes_on_once_loading_is_done()
+    public void A_profile_that_has_seen_the_title_holds_it_only_long_enough_to_know_it_again()
     {
         var host = Launch(["ChangeScreenPrefab", "Services/AtlasManager"], titleSeen: true);
         Assert.True(host.RunUntil(() => ChangeScreenScr.instance?.GameObject.ActiveSelf == true, 100));
         Assert.True(AtlasManager.IsAvailable, "every template is loaded before the curtain closes");
-        Assert.True(host.Time.UnscaledTimeAsDouble < SplashScr.titleSeconds / 2, "no reading time is added to the loading");
+        Assert.InRange(host.Time.UnscaledTimeAsDouble, SplashScr.titleSecondsSeen, SplashScr.titleSecondsSeen + 0.1);
     }
 
     [Theory]
