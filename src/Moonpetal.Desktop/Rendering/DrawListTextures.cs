@@ -16,6 +16,9 @@ public struct DrawListTextures(DrawList list, UiRect? worldArea = null)
 
     public TextureRef Current { get; private set; } = null!;
 
+    /// <summary>Whether <see cref="Current"/> is a world sprite's, which the camera scrolls past, rather than an image of a canvas.</summary>
+    public readonly bool InWorld => phase == 0;
+
     public readonly DrawListTextures GetEnumerator() => this;
 
     public bool MoveNext()

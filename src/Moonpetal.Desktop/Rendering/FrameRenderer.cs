@@ -116,7 +116,8 @@ public sealed class FrameRenderer : IDisposable
     /// </summary>
     private void PrepareTextures()
     {
-        foreach (var texture in new DrawListTextures(drawList, SpriteReach.Surroundings(worldView))) textures.Prepare(texture);
+        var wanted = new DrawListTextures(drawList, SpriteReach.Surroundings(worldView));
+        while (wanted.MoveNext()) textures.Prepare(wanted.Current, wanted.InWorld);
     }
 
     private void UseCamera(Camera camera)

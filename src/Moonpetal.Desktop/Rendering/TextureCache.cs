@@ -47,13 +47,15 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     /// <summary>
     /// Marks a texture as wanted by this frame, which draws it or may soon scroll to it: one not
     /// on the GPU, or made smaller than the window now needs, starts decoding, so new ones
-    /// decode side by side.
+    /// decode side by side. A scene picture wanted <paramref name="inWorld"/> goes once the view
+    /// has been far from it a while; others wait for a scene that does not draw them.
     /// </summary>
-    public void Prepare(TextureRef texture)
+    public void Prepare(TextureRef texture, bool inWorld = false)
     {
         if (byRef.TryGetValue(texture, out var entry) || byPath.TryGetValue(texture.Path, out entry))
         {
             entry.LastDrawn = frame;
+            entry.InWorld |= inWorld;
             if (entry.Scale < Decoder.Scale && uploadingPath != texture.Path) Decoder.Start(texture.Path);
             return;
         }
@@ -124,13 +126,16 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     /// <summary>
     /// Lets go of the scene pictures no frame has drawn or prepared for the last
     /// <paramref name="frames"/> frames: with 0 on a new scene's first frame, the old scene's;
-    /// later, those the view has moved far from. Wanted again, they are decoded again.
+    /// later, those of the world the view has moved far from (a canvas picture such as the
+    /// curtain stays, so it never waits for decoding when it comes back). Wanted again, they are
+    /// decoded again.
     /// </summary>
     public void ReleaseScenePicturesNotWanted(int frames)
     {
         foreach (var (path, entry) in byPath)
         {
-            if (entry.Pinned || frame - entry.LastDrawn <= frames || entry.Texture is null || !path.StartsWith(ScenePictures, StringComparison.Ordinal)) continue;
+            if (entry.Pinned || frame - entry.LastDrawn <= frames || (frames > 0 && !entry.InWorld) || entry.Texture is null
+                || !path.StartsWith(ScenePictures, StringComparison.Ordinal)) continue;
             Forget(entry);
             byPath.Remove(path);
             entry.Release();
@@ -184,6 +189,7 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
         if (byPath.TryGetValue(path, out var old) && old != entry)
         {
             entry.Pinned = old.Pinned;
+            entry.InWorld = old.InWorld;
             entry.LastDrawn = Math.Max(entry.LastDrawn, old.LastDrawn);
             Forget(old);
             old.Release();
@@ -247,6 +253,9 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
 
         /// <summary>Held for the whole run (the side bands keep the texture itself).</summary>
         public bool Pinned { get; set; }
+
+        /// <summary>Drawn by a world sprite, which the view scrolls away from.</summary>
+        public bool InWorld { get; set; }
 
         public void DropPicture()
         {

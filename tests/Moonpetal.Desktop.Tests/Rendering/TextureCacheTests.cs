@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework.Graphics;
 using Moonpetal.Desktop.Display;
 using Moonpetal.Desktop.Rendering;
@@ -7,6 +8,7 @@ using Moonpetal.Engine.Rendering;
 using Color = Microsoft.Xna.Framework.Color;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Ui;
 using Moonpetal.Game;
 using Moonpetal.Game.Scenes;
 
@@ -108,8 +110,9 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
     [DisplayFact]
     public void A_scene_picture_stays_while_the_view_is_near_it_and_goes_once_the_view_has_been_far_from_it_a_while()
     {
-        var (inView, near, far) = graphics.Run(renderer =>
+        var (inView, near, far, hiddenCanvas) = graphics.Run(renderer =>
         {
+            GameObject curtain = null!;
             var host = new HeadlessHost(new HostOptions { Content = Content, ViewportWidth = 96, ViewportHeight = 160 });
             Camera camera = null!;
             var pictures = new Dictionary<string, TextureRef>();
@@ -125,6 +128,13 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
                     go.Transform.Position = new System.Numerics.Vector3(0f, y, 0f);
                     go.AddComponent(new SpriteRenderer { Sprite = new Sprite(file, texture, 0, 0, 960, 1600, new(0.5f, 0.5f), 100f) });
                 }
+                // A canvas picture that is shown, then hidden for as long, as the curtain is between scene changes.
+                var layer = new GameObject("layer");
+                layer.AddComponent(new Canvas());
+                curtain = new GameObject("curtain", layer.Transform);
+                curtain.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                var cloth = pictures["curtain_left"] = new TextureRef("Textures/curtain_left.png", 540, 1920);
+                curtain.AddComponent(new Image { Sprite = new Sprite("curtain_left", cloth, 0, 0, 540, 1920, new(0.5f, 0.5f), 100f) });
             });
             host.Scenes.LoadScene("Test");
             var device = renderer.GraphicsDevice;
@@ -144,13 +154,16 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
             Frames(2);
             var inView = renderer.Textures.Get(pictures["map_bg_1"], host)!;
             var near = renderer.Textures.Get(pictures["map_bg_2"], host)!;
+            var hiddenCanvas = renderer.Textures.Get(pictures["curtain_left"], host)!;
+            curtain.SetActive(false);
             Frames(150);
             device.SetRenderTarget(null);
-            return (inView, near, far);
+            return (inView, near, far, hiddenCanvas);
         });
         Assert.False(inView.IsDisposed, "the picture in view was let go");
         Assert.False(near.IsDisposed, "the picture one scroll away was let go");
         Assert.True(far.IsDisposed, "the picture far from the view is still held");
+        Assert.False(hiddenCanvas.IsDisposed, "a canvas picture was let go within its scene, so it would be decoded again on its next show");
     }
 
     private static Color[] Pixels(Texture2D texture)
