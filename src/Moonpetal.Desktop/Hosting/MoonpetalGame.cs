@@ -50,6 +50,7 @@ public sealed class MoonpetalGame : XnaGame
     private MonoGameAudioBackend? audio;
     private bool firstFrameDrawn;
     private Moonpetal.Engine.Scenes.Scene? drawnScene;
+    private int framesToTidy;
     private bool resizing;
     private bool fullScreen;
 
@@ -249,14 +250,16 @@ public sealed class MoonpetalGame : XnaGame
         base.Draw(gameTime);
         if (host.Scenes.ActiveScene != drawnScene)
         {
-            if (drawnScene is not null) TidyAfterSceneChange();
+            // The frame after a new scene's first: still under the curtain, and not the one that built the scene.
+            framesToTidy = drawnScene is null ? 0 : 2;
             drawnScene = host.Scenes.ActiveScene;
         }
+        if (framesToTidy > 0 && --framesToTidy == 0) TidyAfterSceneChange();
         frameStats?.AddFrame(startedAt, host.Scenes.ActiveScene.Name);
     }
 
     /// <summary>
-    /// A new scene's first frame is drawn under the closed curtain, so a pause there is not seen:
+    /// A new scene's first frames are drawn under the closed curtain, so a pause there is not seen:
     /// the garbage of the scene before and of building this one (file bytes, decoded sounds, most
     /// of them large objects that only a rare full collection takes) goes now, and the C heap
     /// hands back what the old scene's textures and buffers left free.
