@@ -52,7 +52,14 @@ public sealed partial class BoardManager : IDeadlineSource
         isDoneExploreCell = false;
         // Cells of a group merge into the new booster; they do not explode.
         var groups = result.lstMatchedCreateBooster;
-        if (groups.Count > 0) result.lstAllMatched.RemoveAll(cell => IsInMatchedCreateBooster(groups, cell));
+        if (groups.Count > 0)
+        {
+            var all = result.lstAllMatched;
+            var kept = 0;
+            for (var i = 0; i < all.Count; i++)
+                if (!IsInMatchedCreateBooster(groups, all[i])) all[kept++] = all[i];
+            all.RemoveRange(kept, all.Count - kept);
+        }
         StartCoroutine(ExploreCellByTime(result));
         roundCombo++;
         ProcessComboText();
@@ -65,6 +72,8 @@ public sealed partial class BoardManager : IDeadlineSource
         if (result.lstMatchedBooster.Count > 0) yield return ExploreCell_ProcessMatchedBooster(result);
         ExploreCell_ProcessMatchedCell(result);
         ExploreCell_ProcessMatchCreateBooster(result);
+        // The wave before is over: its merges arrived before gravity ran.
+        if (matchedCellResult is { } previous && previous != result) ReleaseMatchResult(previous);
         matchedCellResult = result;
         isDoneExploreCell = true;
         timeBeginExplore = Time.realtimeSinceStartup;
@@ -298,7 +307,7 @@ public sealed partial class BoardManager : IDeadlineSource
     /// <summary>A follow-up wave over the cells the butterflies reached.</summary>
     public void ExploreCellByButterFly()
     {
-        var result = new MatchedCellResult();
+        var result = RentMatchResult();
         result.lstAllMatched.AddRange(lstCellExploreByButterFly);
         var boosters = lstCellExploreByButterFly.FindAll(c => c.isBooster);
         var all = result.lstAllMatched;
