@@ -1,4 +1,9 @@
+using System.Numerics;
+using Moonpetal.Engine.Scenes;
+
 namespace Moonpetal.Engine.Tweens;
+
+internal enum TransformChannel { Position, LocalPosition, LocalScale }
 
 /// <summary>
 /// A value animated over game seconds. Its completion runs exactly once, in the frame whose
@@ -8,16 +13,34 @@ namespace Moonpetal.Engine.Tweens;
 public sealed class Tween
 {
     private readonly TweenSystem system;
-    private readonly Action<float> apply;
+    private readonly Action<float>? apply;
     private Action? onComplete;
     private Action? onUpdate;
 
+    // Moves and scales of a transform are the tiles' everyday tweens: they carry their own ends
+    // instead of a closure over them.
+    private readonly TransformChannel channel;
+    private readonly Vector3 from, to;
+
     internal Tween(TweenSystem system, object? target, float duration, Action<float> apply)
+        : this(system, target, duration)
+    {
+        this.apply = apply;
+    }
+
+    internal Tween(TweenSystem system, Transform target, float duration, TransformChannel channel, Vector3 from, Vector3 to)
+        : this(system, target, duration)
+    {
+        this.channel = channel;
+        this.from = from;
+        this.to = to;
+    }
+
+    private Tween(TweenSystem system, object? target, float duration)
     {
         this.system = system;
         Target = target;
         Duration = Math.Max(0f, duration);
-        this.apply = apply;
         CreatedFrame = system.FrameCount;
     }
 
@@ -68,15 +91,32 @@ public sealed class Tween
             return false;
         }
         var t = (float)((Elapsed - Delay) / Duration);
-        apply(Easing.Evaluate(Ease, t));
+        Apply(Easing.Evaluate(Ease, t));
         onUpdate?.Invoke();
         return true;
+    }
+
+    private void Apply(float t)
+    {
+        if (apply is not null)
+        {
+            apply(t);
+            return;
+        }
+        var tf = (Transform)Target!;
+        var value = Vector3.Lerp(from, to, t);
+        switch (channel)
+        {
+            case TransformChannel.Position: tf.Position = value; break;
+            case TransformChannel.LocalPosition: tf.LocalPosition = value; break;
+            case TransformChannel.LocalScale: tf.LocalScale = value; break;
+        }
     }
 
     private void Finish()
     {
         IsComplete = true;
-        apply(1f);
+        Apply(1f);
         onUpdate?.Invoke();
         var callback = onComplete;
         onComplete = null;

@@ -11,23 +11,14 @@ public static class TweenExtensions
     private static TweenSystem Tweens => TweenSystem.Current;
 
     /// <summary>Moves to a world position.</summary>
-    public static Tween MoveTo(this Transform tf, Vector3 world, float duration)
-    {
-        var from = tf.Position;
-        return Tweens.Add(tf, duration, t => tf.Position = Vector3.Lerp(from, world, t));
-    }
+    public static Tween MoveTo(this Transform tf, Vector3 world, float duration) =>
+        Tweens.Add(tf, duration, TransformChannel.Position, tf.Position, world);
 
-    public static Tween LocalMoveTo(this Transform tf, Vector3 local, float duration)
-    {
-        var from = tf.LocalPosition;
-        return Tweens.Add(tf, duration, t => tf.LocalPosition = Vector3.Lerp(from, local, t));
-    }
+    public static Tween LocalMoveTo(this Transform tf, Vector3 local, float duration) =>
+        Tweens.Add(tf, duration, TransformChannel.LocalPosition, tf.LocalPosition, local);
 
-    public static Tween ScaleTo(this Transform tf, Vector3 scale, float duration)
-    {
-        var from = tf.LocalScale;
-        return Tweens.Add(tf, duration, t => tf.LocalScale = Vector3.Lerp(from, scale, t));
-    }
+    public static Tween ScaleTo(this Transform tf, Vector3 scale, float duration) =>
+        Tweens.Add(tf, duration, TransformChannel.LocalScale, tf.LocalScale, scale);
 
     public static Tween ScaleTo(this Transform tf, float scale, float duration) => tf.ScaleTo(new Vector3(scale, scale, 1f), duration);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Time;
@@ -30,9 +31,13 @@ public sealed class TweenSystem : IEngineSystem
         }
     }
 
-    public Tween Add(object? target, float duration, Action<float> apply)
+    public Tween Add(object? target, float duration, Action<float> apply) => Add(new Tween(this, target, duration, apply));
+
+    internal Tween Add(Transform target, float duration, TransformChannel channel, Vector3 from, Vector3 to) =>
+        Add(new Tween(this, target, duration, channel, from, to));
+
+    private Tween Add(Tween tween)
     {
-        var tween = new Tween(this, target, duration, apply);
         tweens.Add(tween);
         return tween;
     }

@@ -204,10 +204,12 @@ public sealed partial class BoardManager : IDeadlineSource
             foreach (var cell in group.lstMatchedCell)
             {
                 if (IsSameCell(cell, group.rootCell!)) continue;
-                cell.StartMoveToDestCreateBooster(group, OnBoosterGroupMerged, WavePace);
+                cell.StartMoveToDestCreateBooster(group, onBoosterGroupMerged ??= OnBoosterGroupMerged, WavePace);
             }
         }
     }
+
+    private Action<MatchedCreateBoosterData>? onBoosterGroupMerged;
 
     private void OnBoosterGroupMerged(MatchedCreateBoosterData group)
     {

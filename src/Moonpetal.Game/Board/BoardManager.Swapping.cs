@@ -173,6 +173,8 @@ public sealed partial class BoardManager
         if (BothSelectedArrived()) SwapComplete();
     }
 
+    private readonly List<CellOnBoard> swappedPair = new(2);
+
     /// <summary>Both tiles have traded places on screen: accept the move, or roll it back.</summary>
     public void SwapComplete()
     {
@@ -189,12 +191,15 @@ public sealed partial class BoardManager
             RollBackSwap2SelectedCell();
             return;
         }
-        List<CellOnBoard> checking = [cell1, cell2];
         ResetSelectedCellOnBoard();
         levelData.DeductRemainTurn(1);
         UpdateRemainTurnUI();
         isUserSwapCell = true;
-        ExploreCell(GetAllMatchCell(checking, true));
+        swappedPair.Add(cell1);
+        swappedPair.Add(cell2);
+        var result = GetAllMatchCell(swappedPair, true);
+        swappedPair.Clear();
+        ExploreCell(result);
     }
 
     // A rubik takes the colour of the tile it was swapped with; a partner without a colour sends it back.

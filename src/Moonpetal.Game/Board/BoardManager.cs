@@ -173,6 +173,14 @@ public sealed partial class BoardManager : Behaviour
         ChangeToLevelTaskState();
     }
 
+    // A wave scores cell by cell; the label is written once, before the frame is shown.
+    protected override void LateUpdate()
+    {
+        if (!scoreLabelStale) return;
+        scoreLabelStale = false;
+        UpdateTotalScoreUI();
+    }
+
     protected override void Update()
     {
         ProcessBoosterKeys();

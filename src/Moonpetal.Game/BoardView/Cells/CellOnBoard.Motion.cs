@@ -10,11 +10,14 @@ public sealed partial class CellOnBoard
 
     // ---- swaps ----
 
+    // Completions made once per tile: a tile swaps and merges many times a level.
+    private Action? onArrived, onMergeArrived;
+
     public void StartMoveToDestSwapCell(Vector3 destPos)
     {
         DeSelectMe();
         isMoveToDestComplete = false;
-        transform.transform.MoveTo(destPos, config.swapCellSpeed).OnComplete(() => isMoveToDestComplete = true);
+        transform.transform.MoveTo(destPos, config.swapCellSpeed).OnComplete(onArrived ??= () => isMoveToDestComplete = true);
     }
 
     /// <summary>A blocked swap: there and back, twice the swap time.</summary>
@@ -37,17 +40,31 @@ public sealed partial class CellOnBoard
         var dest = boosterData.rootCell?.transform.position ?? start;
         DeSelectMe();
         isMoveToDestComplete = false;
-        transform.transform.MoveTo(dest, config.createBoosterSpeed * pace).OnComplete(() =>
-        {
-            transform.position = start;
-            HideMe();
-            ChangeCellType(CellType.empty);
-            isMoveToDestComplete = true;
-            boosterData.totalMoveToRootCell++;
-            if (!boosterData.IsAllMoveToRoot()) return;
-            onDone?.Invoke(boosterData);
-            boosterData.rootCell?.UpgradeToBooster(boosterData.boosterType);
-        });
+        // A tile flies into one booster at a time, so the flight's ends can wait in fields.
+        mergeStart = start;
+        mergeGroup = boosterData;
+        mergeDone = onDone;
+        transform.transform.MoveTo(dest, config.createBoosterSpeed * pace).OnComplete(onMergeArrived ??= OnMergeArrived);
+    }
+
+    private Vector3 mergeStart;
+    private MatchedCreateBoosterData? mergeGroup;
+    private Action<MatchedCreateBoosterData>? mergeDone;
+
+    private void OnMergeArrived()
+    {
+        var boosterData = mergeGroup!;
+        var onDone = mergeDone;
+        mergeGroup = null;
+        mergeDone = null;
+        transform.position = mergeStart;
+        HideMe();
+        ChangeCellType(CellType.empty);
+        isMoveToDestComplete = true;
+        boosterData.totalMoveToRootCell++;
+        if (!boosterData.IsAllMoveToRoot()) return;
+        onDone?.Invoke(boosterData);
+        boosterData.rootCell?.UpgradeToBooster(boosterData.boosterType);
     }
 
     // ---- fall paths ----
@@ -57,12 +74,14 @@ public sealed partial class CellOnBoard
     private int legIndex;
     private Action? onLegArrived;
 
-    // The legs of walked paths, for the next fall: a tile falls again every few moves.
-    private readonly Stack<Pos2Point> spareLegs = new();
+    // The legs of walked paths wait for the next fall in the board's spares, shared by its
+    // tiles: a tile that falls for the first time takes the legs others have walked.
+    private Stack<Pos2Point>? ownSpareLegs;
+    private Stack<Pos2Point> spareLegs => boardManager?.spareLegs ?? (ownSpareLegs ??= new());
 
     private Pos2Point NewLeg(Vector3 pos1, Vector3 pos2, int sortingOrder, float delayMultiplyBeforeMove, FallDownPathType type)
     {
-        var leg = spareLegs.Count > 0 ? spareLegs.Pop() : new Pos2Point();
+        var leg = spareLegs.TryPop(out var spare) ? spare : new Pos2Point();
         leg.pos1 = pos1;
         leg.pos2 = pos2;
         leg.sortingOrder = sortingOrder;
@@ -113,8 +132,12 @@ public sealed partial class CellOnBoard
     private float pathPace = 1f;
 
     /// <summary>A one-leg fall from here, as shuffled tiles take to their new places.</summary>
-    public void StartMoveToDestFalldown(Vector3 destPos) =>
-        StartMoveToDestFalldown([NewLeg(transform.position, destPos, currentSortingOrder, 0, FallDownPathType.Default)]);
+    public void StartMoveToDestFalldown(Vector3 destPos)
+    {
+        ReturnLegs();
+        lstPath.Add(NewLeg(transform.position, destPos, currentSortingOrder, 0, FallDownPathType.Default));
+        StartMoveToDestFalldown(lstPath);
+    }
 
     public void StartMoveToDestFalldown(List<Pos2Point> path, float pace = 1f)
     {
@@ -148,7 +171,13 @@ public sealed partial class CellOnBoard
         }
         moveToDest!.Enabled = false;
         isMoveToDestComplete = true;
-        foreach (var leg in lstPath) spareLegs.Push(leg);
+        ReturnLegs();
+    }
+
+    private void ReturnLegs()
+    {
+        var spares = spareLegs;
+        foreach (var leg in lstPath) spares.Push(leg);
         lstPath.Clear();
     }
 }
