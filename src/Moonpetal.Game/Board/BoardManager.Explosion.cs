@@ -60,7 +60,9 @@ public sealed partial class BoardManager : IDeadlineSource
                 if (!IsInMatchedCreateBooster(groups, all[i])) all[kept++] = all[i];
             all.RemoveRange(kept, all.Count - kept);
         }
-        StartCoroutine(ExploreCellByTime(result));
+        // Only boosters make a wave wait; without them it runs through at once, routine or not.
+        if (result.lstMatchedBooster.Count > 0) StartCoroutine(ExploreCellByTime(result));
+        else FinishWave(result);
         roundCombo++;
         ProcessComboText();
         ProcessComboSound();
@@ -69,7 +71,12 @@ public sealed partial class BoardManager : IDeadlineSource
 
     private IEnumerator ExploreCellByTime(MatchedCellResult result)
     {
-        if (result.lstMatchedBooster.Count > 0) yield return ExploreCell_ProcessMatchedBooster(result);
+        yield return ExploreCell_ProcessMatchedBooster(result);
+        FinishWave(result);
+    }
+
+    private void FinishWave(MatchedCellResult result)
+    {
         ExploreCell_ProcessMatchedCell(result);
         ExploreCell_ProcessMatchCreateBooster(result);
         // The wave before is over: its merges arrived before gravity ran.
