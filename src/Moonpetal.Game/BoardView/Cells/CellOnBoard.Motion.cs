@@ -72,7 +72,6 @@ public sealed partial class CellOnBoard
     private int currentSortingOrder => spriteTile?.SortingOrder ?? 0;
 
     private int legIndex;
-    private Action? onLegArrived;
 
     // The legs of walked paths wait for the next fall in the board's spares, shared by its
     // tiles: a tile that falls for the first time takes the legs others have walked.
@@ -154,14 +153,26 @@ public sealed partial class CellOnBoard
         var leg = lstPath[index];
         transform.position = leg.pos1;
         UpdateTileSortOrder(leg.sortingOrder);
-        var go = gameObject!;
-        moveToDest ??= go.GetComponent<MoveToDest>() ?? go.AddComponent<MoveToDest>();
-        moveToDest.Enabled = true;
-        moveToDest.StartMoveToDest(leg.pos2, config.falldownCellSpeed / pathPace,
-            config.falldownDelayEachCell * leg.delayMultiplyBeforeMove * pathPace, onLegArrived ??= OnLegArrived);
+        if (!IsWalking)
+        {
+            falls ??= TileFalls.Of(this);
+            falls.Add(this);
+            IsWalking = true;
+        }
+        // A tile's very first leg moves from the next frame on, as a mover made for it would.
+        if (!hasWalked)
+        {
+            hasWalked = true;
+            firstStepFrame = gameObject!.Host.Time.FrameCount + 1;
+        }
+        legDest = leg.pos2;
+        legSpeed = config.falldownCellSpeed / pathPace;
+        var delay = config.falldownDelayEachCell * leg.delayMultiplyBeforeMove * pathPace;
+        legOnTime = delay <= 0f;
+        legMoveAt = legOnTime ? double.NaN : gameObject!.Host.Time.TimeAsDouble + delay;
     }
 
-    // The mover stays on from leg to leg and goes off once the whole path is walked.
+    // The walk stays on from leg to leg and ends once the whole path is walked.
     private void OnLegArrived()
     {
         if (legIndex + 1 < lstPath.Count)
@@ -169,7 +180,7 @@ public sealed partial class CellOnBoard
             PlayLeg(legIndex + 1);
             return;
         }
-        moveToDest!.Enabled = false;
+        IsWalking = false;
         isMoveToDestComplete = true;
         ReturnLegs();
     }
@@ -179,5 +190,40 @@ public sealed partial class CellOnBoard
         var spares = spareLegs;
         foreach (var leg in lstPath) spares.Push(leg);
         lstPath.Clear();
+    }
+
+    // ---- the walk along the legs, stepped by the board's TileFalls ----
+
+    private TileFalls? falls;
+    private bool hasWalked, legOnTime;
+    private int firstStepFrame;
+    private Vector3 legDest;
+    private float legSpeed;
+    private double legMoveAt = double.NaN;
+
+    /// <summary>The tile is walking a fall path.</summary>
+    public bool IsWalking { get; private set; }
+
+    // A frame of the walk, as a mover's: the wait before the leg, or a step along it.
+    internal void StepFall(Engine.Time.GameTime time)
+    {
+        if (!IsWalking || time.FrameCount < firstStepFrame || gameObject is not { ActiveInHierarchy: true }) return;
+        if (!legOnTime)
+        {
+            if (!MoveToDest.IsDelayOver(legMoveAt, time.TimeAsDouble)) return;
+            legMoveAt = double.NaN;
+            legOnTime = true;
+            return;
+        }
+        if (!MoveToDest.StepTowards(gameObject.Transform, legDest, legSpeed, time.DeltaTime)) return;
+        legOnTime = false;
+        OnLegArrived();
+    }
+
+    internal double SecondsToLegDeadline(double now)
+    {
+        if (!IsWalking || legSpeed <= 0f || gameObject is not { ActiveInHierarchy: true }) return double.PositiveInfinity;
+        if (!legOnTime) return double.IsNaN(legMoveAt) ? double.PositiveInfinity : Math.Max(0, legMoveAt - now);
+        return MoveToDest.SecondsToArrival(gameObject.Transform.Position, legDest, legSpeed);
     }
 }

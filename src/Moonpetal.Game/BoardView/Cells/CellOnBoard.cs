@@ -45,7 +45,6 @@ public sealed partial class CellOnBoard
 
     /// <summary>The board's fall in which this tile last got a path (0: none yet).</summary>
     internal int fallNumber;
-    public MoveToDest? moveToDest;
     public List<Pos2Point> lstPath = [];
     public TextLabel? textMesh;
 

@@ -7,7 +7,7 @@ namespace Moonpetal.Game.BoardView;
 
 /// <summary>
 /// Carries its object along a straight line at a speed, after an optional wait in game time. It
-/// works while enabled; falling tiles keep one for the whole level and switch it on and off.
+/// works while enabled. Falling tiles walk the same way without one, stepped by <see cref="TileFalls"/>.
 /// </summary>
 public sealed class MoveToDest : Behaviour, IDeadlineSource
 {
@@ -42,9 +42,35 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
     // As a wait of that length would: the move begins in the frame after the one the wait ends in.
     private void CheckDelayOver()
     {
-        if (double.IsNaN(moveAt) || GameObject.Host.Time.TimeAsDouble < moveAt - 1e-9) return;
+        if (!IsDelayOver(moveAt, GameObject.Host.Time.TimeAsDouble)) return;
         moveAt = double.NaN;
         onTimeToMove = true;
+    }
+
+    internal static bool IsDelayOver(double moveAt, double now) => !double.IsNaN(moveAt) && now >= moveAt - 1e-9;
+
+    /// <summary>One frame's step at a speed; true on arrival, with the object then exactly at the destination.</summary>
+    internal static bool StepTowards(Transform tf, Vector3 destPos, float moveSpeed, float deltaTime)
+    {
+        // deltaTime is already the scaled time, so the global time scale applies exactly once.
+        var step = moveSpeed * deltaTime;
+        var pos = tf.Position;
+        var distance = Vector3.Distance(pos, destPos);
+        if (distance <= step) pos = destPos;
+        else if (distance > 0f) pos += (destPos - pos) * (step / distance);
+        tf.Position = pos;
+
+        if (Vector3.Distance(pos, destPos) > GameConfig.me.distanctStopMoveToDest) return false;
+        tf.Position = destPos;
+        return true;
+    }
+
+    /// <summary>Seconds of game time a moving object needs to arrive.</summary>
+    internal static double SecondsToArrival(Vector3 pos, Vector3 destPos, float moveSpeed)
+    {
+        var distance = Vector3.Distance(pos, destPos);
+        // An arrival within the stop distance happens in the next update whatever its step.
+        return distance <= GameConfig.me.distanctStopMoveToDest ? double.PositiveInfinity : distance / moveSpeed;
     }
 
     protected override void OnEnable()
@@ -72,18 +98,8 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
             CheckDelayOver();
             return;
         }
-        // deltaTime is already the scaled time, so the global time scale applies exactly once.
-        var step = moveSpeed * GameObject.Host.Time.DeltaTime;
-        var tf = Transform;
-        var pos = tf.Position;
-        var distance = Vector3.Distance(pos, destPos);
-        if (distance <= step) pos = destPos;
-        else if (distance > 0f) pos += (destPos - pos) * (step / distance);
-        tf.Position = pos;
-
-        if (Vector3.Distance(pos, destPos) > GameConfig.me.distanctStopMoveToDest) return;
+        if (!StepTowards(Transform, destPos, moveSpeed, GameObject.Host.Time.DeltaTime)) return;
         onTimeToMove = false;
-        tf.Position = destPos;
         onMoveToDest?.Invoke();
     }
 
@@ -93,9 +109,7 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
         {
             if (!IsActiveAndEnabled || moveSpeed <= 0f) return double.PositiveInfinity;
             if (!onTimeToMove) return double.IsNaN(moveAt) ? double.PositiveInfinity : Math.Max(0, moveAt - GameObject.Host.Time.TimeAsDouble);
-            var distance = Vector3.Distance(Transform.Position, destPos);
-            // An arrival within the stop distance happens in the next update whatever its step.
-            return distance <= GameConfig.me.distanctStopMoveToDest ? double.PositiveInfinity : distance / moveSpeed;
+            return SecondsToArrival(Transform.Position, destPos, moveSpeed);
         }
     }
 }
