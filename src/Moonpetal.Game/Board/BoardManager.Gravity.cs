@@ -18,9 +18,6 @@ public sealed partial class BoardManager
     // tile marked with the current number is in the list (a stamp is far cheaper than a set).
     private int fallNumber = 1;
 
-    /// <summary>Legs of walked fall paths, which the board's tiles take again for their next falls.</summary>
-    internal readonly Stack<Pos2Point> spareLegs = new(64);
-
     /// <summary>Per spawn position of the current fall, the delay multiplier of its latest new tile.</summary>
     public Dictionary<int, float> topPosNewCell = [];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Moonpetal.Engine.Tweens;
 using Moonpetal.Game.Level;
 
@@ -73,28 +74,17 @@ public sealed partial class CellOnBoard
 
     private int legIndex;
 
-    // The legs of walked paths wait for the next fall in the board's spares, shared by its
-    // tiles: a tile that falls for the first time takes the legs others have walked.
-    private Stack<Pos2Point>? ownSpareLegs;
-    private Stack<Pos2Point> spareLegs => boardManager?.spareLegs ?? (ownSpareLegs ??= new());
+    private static Pos2Point NewLeg(Vector3 pos1, Vector3 pos2, int sortingOrder, float delayMultiplyBeforeMove, FallDownPathType type) =>
+        new() { pos1 = pos1, pos2 = pos2, sortingOrder = sortingOrder, delayMultiplyBeforeMove = delayMultiplyBeforeMove, fallDownPathType = type };
 
-    private Pos2Point NewLeg(Vector3 pos1, Vector3 pos2, int sortingOrder, float delayMultiplyBeforeMove, FallDownPathType type)
-    {
-        var leg = spareLegs.TryPop(out var spare) ? spare : new Pos2Point();
-        leg.pos1 = pos1;
-        leg.pos2 = pos2;
-        leg.sortingOrder = sortingOrder;
-        leg.delayMultiplyBeforeMove = delayMultiplyBeforeMove;
-        leg.fallDownPathType = type;
-        return leg;
-    }
+    private ref Pos2Point LastLeg => ref CollectionsMarshal.AsSpan(lstPath)[^1];
 
     /// <summary>Stretches the last leg when it has the same kind, else appends a leg.</summary>
     public void UpdatePathFalldownNormal(Vector3 destPos, FallDownPathType type, float delayMultiplyBeforeMove)
     {
         if (lstPath.Count > 0 && lstPath[^1].fallDownPathType == type)
         {
-            var leg = lstPath[^1];
+            ref var leg = ref LastLeg;
             leg.pos2 = destPos;
             leg.sortingOrder = currentSortingOrder;
             return;
@@ -107,8 +97,9 @@ public sealed partial class CellOnBoard
     {
         if (lstPath.Count > 0)
         {
-            lstPath[^1].pos2 = destPos;
-            lstPath[^1].sortingOrder = sortingOrder;
+            ref var leg = ref LastLeg;
+            leg.pos2 = destPos;
+            leg.sortingOrder = sortingOrder;
             return;
         }
         lstPath.Add(NewLeg(transform.position, destPos, sortingOrder, 0, FallDownPathType.Default));
@@ -133,7 +124,7 @@ public sealed partial class CellOnBoard
     /// <summary>A one-leg fall from here, as shuffled tiles take to their new places.</summary>
     public void StartMoveToDestFalldown(Vector3 destPos)
     {
-        ReturnLegs();
+        lstPath.Clear();
         lstPath.Add(NewLeg(transform.position, destPos, currentSortingOrder, 0, FallDownPathType.Default));
         StartMoveToDestFalldown(lstPath);
     }
@@ -182,13 +173,6 @@ public sealed partial class CellOnBoard
         }
         IsWalking = false;
         isMoveToDestComplete = true;
-        ReturnLegs();
-    }
-
-    private void ReturnLegs()
-    {
-        var spares = spareLegs;
-        foreach (var leg in lstPath) spares.Push(leg);
         lstPath.Clear();
     }
 
