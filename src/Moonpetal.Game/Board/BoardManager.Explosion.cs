@@ -95,7 +95,7 @@ public sealed partial class BoardManager : IDeadlineSource
         foreach (var data in result.lstMatchedBooster)
         {
             var root = data.rootCell!;
-            if (handledBoosterRoots.Exists(h => h.cellType == root.cellType && h.row == root.row && h.col == root.col)) continue;
+            if (IsHandledBoosterRoot(root)) continue;
             PlayBoosterEffect(data);
             handledBoosterRoots.Add(root);
             // Past the wave's share of waiting, the rest of the chain goes off together.
@@ -104,6 +104,13 @@ public sealed partial class BoardManager : IDeadlineSource
             waited += wait;
             yield return new WaitForSeconds(wait);
         }
+    }
+
+    private bool IsHandledBoosterRoot(CellOnBoard root)
+    {
+        foreach (var h in handledBoosterRoots)
+            if (h.cellType == root.cellType && h.row == root.row && h.col == root.col) return true;
+        return false;
     }
 
     private void PlayBoosterEffect(MatchedCellData data)
@@ -233,7 +240,7 @@ public sealed partial class BoardManager : IDeadlineSource
         {
             totalButterFly = 0;
             totalButterFlyMoveToGoal = 0;
-            lstCellExploreByButterFly = [];
+            lstCellExploreByButterFly.Clear();
             ProcessCellSpecialEffect();
             hasProcessCellSpecialEffect = true;
             return;
@@ -280,12 +287,15 @@ public sealed partial class BoardManager : IDeadlineSource
         return true;
     }
 
+    private readonly List<CellOnBoard> revealed = [];
+
     /// <summary>Reveals the wave's question marks and releases its butterflies.</summary>
     public void ProcessCellSpecialEffect()
     {
         var result = matchedCellResult;
         if (result is null) return;
-        var collected = new List<CellOnBoard>();
+        var collected = revealed;
+        collected.Clear();
         var all = result.lstAllMatched;
         for (var i = 0; i < all.Count; i++)
         {
