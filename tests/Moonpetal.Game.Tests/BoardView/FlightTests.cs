@@ -11,8 +11,11 @@ namespace Moonpetal.Game.Tests.BoardView;
 
 public class FlightTests
 {
-    private static CubicBezier3 Curve(Vector3 start, Vector3 dest) =>
-        new(Utils.GeneratePathToGoal(start, dest, 2).Select(n => n.pos).ToList());
+    private static CubicBezier3 Curve(Vector3 start, Vector3 dest)
+    {
+        var (first, middle, last) = Utils.PathToGoal(start, dest);
+        return new([first, middle, last]);
+    }
 
     [Fact]
     public void A_straight_flight_backs_off_overshoots_and_settles_on_its_target()
