@@ -17,8 +17,6 @@ public abstract class StraightSparkScr : Behaviour
     protected static T? Create<T>(string template, Transform? tfParent, Vector3 startPos, Vector3 destPos, float speed, Action? onMoveToDest)
         where T : StraightSparkScr
     {
-        // A spark nobody waits for only animates: a host that draws nothing does without it.
-        if (onMoveToDest is null && Engine.Hosting.GameHost.Current.DrawsNothing) return null;
         var go = ResourceManager.me.InstanceFxImmedialyWithoutCache(template);
         if (go is null) return null;
         go.SetActive(true);
