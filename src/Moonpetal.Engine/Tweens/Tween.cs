@@ -3,7 +3,8 @@ using Moonpetal.Engine.Scenes;
 
 namespace Moonpetal.Engine.Tweens;
 
-internal enum TransformChannel { Position, LocalPosition, LocalScale }
+// What a tween without a setter of its own drives: nothing (a wait), or a transform's vector.
+internal enum TweenChannel { None, Position, LocalPosition, LocalScale }
 
 /// <summary>
 /// A value animated over game seconds. Its completion runs exactly once, in the frame whose
@@ -17,9 +18,9 @@ public sealed class Tween
     private Action? onComplete;
     private Action? onUpdate;
 
-    // Moves and scales of a transform are the tiles' everyday tweens: they carry their own ends
-    // instead of a closure over them.
-    private readonly TransformChannel channel;
+    // Moves and scales of a transform are the tiles' everyday tweens, and waits the pools': they
+    // carry their own ends instead of a closure over them.
+    private readonly TweenChannel channel;
     private readonly Vector3 from, to;
 
     internal Tween(TweenSystem system, object? target, float duration, Action<float> apply)
@@ -28,7 +29,7 @@ public sealed class Tween
         this.apply = apply;
     }
 
-    internal Tween(TweenSystem system, Transform target, float duration, TransformChannel channel, Vector3 from, Vector3 to)
+    internal Tween(TweenSystem system, object? target, float duration, TweenChannel channel, Vector3 from, Vector3 to)
         : this(system, target, duration)
     {
         this.channel = channel;
@@ -103,13 +104,14 @@ public sealed class Tween
             apply(t);
             return;
         }
+        if (channel == TweenChannel.None) return;
         var tf = (Transform)Target!;
         var value = Vector3.Lerp(from, to, t);
         switch (channel)
         {
-            case TransformChannel.Position: tf.Position = value; break;
-            case TransformChannel.LocalPosition: tf.LocalPosition = value; break;
-            case TransformChannel.LocalScale: tf.LocalScale = value; break;
+            case TweenChannel.Position: tf.Position = value; break;
+            case TweenChannel.LocalPosition: tf.LocalPosition = value; break;
+            case TweenChannel.LocalScale: tf.LocalScale = value; break;
         }
     }
 

@@ -12,13 +12,13 @@ public static class TweenExtensions
 
     /// <summary>Moves to a world position.</summary>
     public static Tween MoveTo(this Transform tf, Vector3 world, float duration) =>
-        Tweens.Add(tf, duration, TransformChannel.Position, tf.Position, world);
+        Tweens.Add(tf, duration, TweenChannel.Position, tf.Position, world);
 
     public static Tween LocalMoveTo(this Transform tf, Vector3 local, float duration) =>
-        Tweens.Add(tf, duration, TransformChannel.LocalPosition, tf.LocalPosition, local);
+        Tweens.Add(tf, duration, TweenChannel.LocalPosition, tf.LocalPosition, local);
 
     public static Tween ScaleTo(this Transform tf, Vector3 scale, float duration) =>
-        Tweens.Add(tf, duration, TransformChannel.LocalScale, tf.LocalScale, scale);
+        Tweens.Add(tf, duration, TweenChannel.LocalScale, tf.LocalScale, scale);
 
     public static Tween ScaleTo(this Transform tf, float scale, float duration) => tf.ScaleTo(new Vector3(scale, scale, 1f), duration);
 
@@ -66,6 +66,9 @@ public static class TweenExtensions
 
     /// <summary>Kills the tweens on a target (a transform, renderer, graphic, group).</summary>
     public static int KillTweens(this object target, bool complete = false) => Tweens.Kill(target, complete);
+
+    /// <summary>A tween that only takes its time: something to hang a completion on.</summary>
+    public static Tween Wait(float duration, object? target = null) => Tweens.AddWait(target, duration);
 
     /// <summary>A float from one value to another, handed to a setter every frame.</summary>
     public static Tween Value(float from, float to, float duration, Action<float> setter, object? target = null) =>

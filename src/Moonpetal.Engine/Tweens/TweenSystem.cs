@@ -33,8 +33,10 @@ public sealed class TweenSystem : IEngineSystem
 
     public Tween Add(object? target, float duration, Action<float> apply) => Add(new Tween(this, target, duration, apply));
 
-    internal Tween Add(Transform target, float duration, TransformChannel channel, Vector3 from, Vector3 to) =>
+    internal Tween Add(Transform target, float duration, TweenChannel channel, Vector3 from, Vector3 to) =>
         Add(new Tween(this, target, duration, channel, from, to));
+
+    internal Tween AddWait(object? target, float duration) => Add(new Tween(this, target, duration, TweenChannel.None, default, default));
 
     private Tween Add(Tween tween)
     {
