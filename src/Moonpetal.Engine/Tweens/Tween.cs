@@ -14,41 +14,46 @@ internal enum TweenChannel { None, Position, LocalPosition, LocalScale }
 public sealed class Tween
 {
     private readonly TweenSystem system;
-    private readonly Action<float>? apply;
+    private Action<float>? apply;
     private Action? onComplete;
     private Action? onUpdate;
 
     // Moves and scales of a transform are the tiles' everyday tweens, and waits the pools': they
     // carry their own ends instead of a closure over them.
-    private readonly TweenChannel channel;
-    private readonly Vector3 from, to;
+    private TweenChannel channel;
+    private Vector3 from, to;
 
-    internal Tween(TweenSystem system, object? target, float duration, Action<float> apply)
-        : this(system, target, duration)
+    internal Tween(TweenSystem system, object? target, float duration, Action<float>? apply, TweenChannel channel, Vector3 from, Vector3 to)
     {
-        this.apply = apply;
+        this.system = system;
+        Start(target, duration, apply, channel, from, to);
     }
 
-    internal Tween(TweenSystem system, object? target, float duration, TweenChannel channel, Vector3 from, Vector3 to)
-        : this(system, target, duration)
+    /// <summary>Made by the system for a caller that keeps no hold on it, so it is reused once it has ended.</summary>
+    internal bool IsSpare { get; init; }
+
+    // Everything a new tween starts with; a spare one is started again through here.
+    internal void Start(object? target, float duration, Action<float>? apply, TweenChannel channel, Vector3 from, Vector3 to)
     {
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        this.apply = apply;
         this.channel = channel;
         this.from = from;
         this.to = to;
-    }
-
-    private Tween(TweenSystem system, object? target, float duration)
-    {
-        this.system = system;
-        Target = target;
-        Duration = Math.Max(0f, duration);
+        onComplete = onUpdate = null;
+        Delay = 0f;
+        Ease = Easing.Default;
+        IgnoresTimeScale = false;
+        Elapsed = 0;
+        IsComplete = IsKilled = false;
         CreatedFrame = system.FrameCount;
     }
 
-    public object? Target { get; }
-    public float Duration { get; }
+    public object? Target { get; private set; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Easing.Default;
+    public Ease Ease { get; private set; }
     public bool IgnoresTimeScale { get; private set; }
 
     /// <summary>Seconds run so far, delay included.</summary>
@@ -58,7 +63,7 @@ public sealed class Tween
     public bool IsKilled { get; private set; }
     public bool IsActive => !IsComplete && !IsKilled;
 
-    internal int CreatedFrame { get; }
+    internal int CreatedFrame { get; private set; }
 
     /// <summary>Seconds left until the end, delay included.</summary>
     internal double Remaining => Math.Max(0, Delay + Duration - Elapsed);

@@ -67,8 +67,13 @@ public static class TweenExtensions
     /// <summary>Kills the tweens on a target (a transform, renderer, graphic, group).</summary>
     public static int KillTweens(this object target, bool complete = false) => Tweens.Kill(target, complete);
 
-    /// <summary>A tween that only takes its time: something to hang a completion on.</summary>
-    public static Tween Wait(float duration, object? target = null) => Tweens.AddWait(target, duration);
+    /// <summary>Moves to a world position, then runs <paramref name="onComplete"/>; nothing to hold on to, so the tween is reused.</summary>
+    public static void MoveTo(this Transform tf, Vector3 world, float duration, Action onComplete) =>
+        Tweens.AddSpare(tf, duration, TweenChannel.Position, tf.Position, world, onComplete);
+
+    /// <summary>Runs <paramref name="onComplete"/> after that many seconds, as a tween on the target would end.</summary>
+    public static void After(float duration, object? target, Action onComplete) =>
+        Tweens.AddSpare(target, duration, TweenChannel.None, default, default, onComplete);
 
     /// <summary>A float from one value to another, handed to a setter every frame.</summary>
     public static Tween Value(float from, float to, float duration, Action<float> setter, object? target = null) =>

@@ -20,7 +20,7 @@ public sealed partial class ResourceManager
         }
         var entry = GetFromPool(list);
         if (entry is null) return null;
-        if (liveTime > 0f) TweenExtensions.Wait(liveTime, this).OnComplete(entry.returnToPool ??= ReturnerOf(list, entry));
+        if (liveTime > 0f) TweenExtensions.After(liveTime, this, entry.returnToPool ??= ReturnerOf(list, entry));
         return entry.go;
     }
 

@@ -18,7 +18,7 @@ public sealed partial class CellOnBoard
     {
         DeSelectMe();
         isMoveToDestComplete = false;
-        transform.transform.MoveTo(destPos, config.swapCellSpeed).OnComplete(onArrived ??= () => isMoveToDestComplete = true);
+        transform.transform.MoveTo(destPos, config.swapCellSpeed, onArrived ??= () => isMoveToDestComplete = true);
     }
 
     /// <summary>A blocked swap: there and back, twice the swap time.</summary>
@@ -45,7 +45,7 @@ public sealed partial class CellOnBoard
         mergeStart = start;
         mergeGroup = boosterData;
         mergeDone = onDone;
-        transform.transform.MoveTo(dest, config.createBoosterSpeed * pace).OnComplete(onMergeArrived ??= OnMergeArrived);
+        transform.transform.MoveTo(dest, config.createBoosterSpeed * pace, onMergeArrived ??= OnMergeArrived);
     }
 
     private Vector3 mergeStart;
