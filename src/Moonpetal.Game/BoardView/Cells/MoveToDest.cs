@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Level;
 
@@ -9,7 +8,7 @@ namespace Moonpetal.Game.BoardView;
 /// Carries its object along a straight line at a speed, after an optional wait in game time. It
 /// works while enabled. Falling tiles walk the same way without one, stepped by <see cref="TileFalls"/>.
 /// </summary>
-public sealed class MoveToDest : Behaviour, IDeadlineSource
+public sealed class MoveToDest : DeadlineBehaviour
 {
     public Vector3 destPos;
     public float moveSpeed;
@@ -19,7 +18,6 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
 
     // The game time at which a delayed move begins; a field, not a routine, as thousands of tiles fall each game.
     private double moveAt = double.NaN;
-    private bool registered;
 
     public void StartMoveToDest(Vector3 destPos, float moveSpeed, float delayBeforeMove, Action? onMoveToDest)
     {
@@ -73,24 +71,6 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
         return distance <= GameConfig.me.distanctStopMoveToDest ? double.PositiveInfinity : distance / moveSpeed;
     }
 
-    protected override void OnEnable()
-    {
-        if (registered) return;
-        GameObject.Host.AddDeadlineSource(this);
-        registered = true;
-    }
-
-    protected override void OnDisable() => Unregister();
-
-    protected override void OnDestroy() => Unregister();
-
-    private void Unregister()
-    {
-        if (!registered) return;
-        GameObject.Host.RemoveDeadlineSource(this);
-        registered = false;
-    }
-
     protected override void Update()
     {
         if (!onTimeToMove)
@@ -103,7 +83,7 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
         onMoveToDest?.Invoke();
     }
 
-    double IDeadlineSource.SecondsToNextDeadline
+    protected override double SecondsToNextDeadline
     {
         get
         {

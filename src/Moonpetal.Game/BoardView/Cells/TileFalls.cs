@@ -1,5 +1,3 @@
-using Moonpetal.Engine.Hosting;
-using Moonpetal.Engine.Scenes;
 
 namespace Moonpetal.Game.BoardView;
 
@@ -8,10 +6,9 @@ namespace Moonpetal.Game.BoardView;
 /// fall then costs no mover of its own. It is made with the board's first fall, so it runs where
 /// the first tile's mover would have run.
 /// </summary>
-public sealed class TileFalls : Behaviour, IDeadlineSource
+public sealed class TileFalls : DeadlineBehaviour
 {
     private readonly List<CellOnBoard> walking = new(64);
-    private bool registered;
 
     /// <summary>The walker of the tile's board; a tile without a board walks with its own.</summary>
     internal static TileFalls Of(CellOnBoard tile)
@@ -21,24 +18,6 @@ public sealed class TileFalls : Behaviour, IDeadlineSource
     }
 
     internal void Add(CellOnBoard tile) => walking.Add(tile);
-
-    protected override void OnEnable()
-    {
-        if (registered) return;
-        GameObject.Host.AddDeadlineSource(this);
-        registered = true;
-    }
-
-    protected override void OnDisable() => Unregister();
-
-    protected override void OnDestroy() => Unregister();
-
-    private void Unregister()
-    {
-        if (!registered) return;
-        GameObject.Host.RemoveDeadlineSource(this);
-        registered = false;
-    }
 
     protected override void Update()
     {
@@ -51,7 +30,7 @@ public sealed class TileFalls : Behaviour, IDeadlineSource
         walking.RemoveRange(kept, walking.Count - kept);
     }
 
-    double IDeadlineSource.SecondsToNextDeadline
+    protected override double SecondsToNextDeadline
     {
         get
         {
