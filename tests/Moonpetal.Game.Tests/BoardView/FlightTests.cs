@@ -193,4 +193,27 @@ public class FlightTests
         Assert.False(go.ActiveSelf);
         Assert.All(rm.dictPool[Defines.PrefabPath.common + flyer].pool, e => Assert.True(e.isAvalible));
     }
+
+    [Fact]
+    public void A_spark_lingers_goes_back_to_its_pool_and_flies_again_with_only_its_new_callback()
+    {
+        var world = new BoardViewWorld();
+        ResourceManager.me.CacheEffectPrefab(Defines.PrefabName.bonusWinFxMove);
+        var calls = new List<string>();
+        var first = BonusWinFxMoveScr.CreateFx(GameConfig.me.tfFxContainer, Vector3.Zero, new Vector3(3, 0, 0), () => calls.Add("first"))!;
+        Assert.True(world.Host.RunUntil(() => calls.Count == 1, 500));
+        Assert.True(first.goFx!.ActiveSelf);
+        world.Host.RunSeconds(StraightSparkScr.lingerAfterArrival - 0.1);
+        Assert.True(first.GameObject.ActiveSelf);
+        world.Host.RunSeconds(0.2);
+        Assert.False(first.GameObject.ActiveSelf);
+
+        var second = BonusWinFxMoveScr.CreateFx(GameConfig.me.tfFxContainer, new Vector3(0, 1, 0), new Vector3(0, 4, 0), () => calls.Add("second"))!;
+        Assert.Same(first, second);
+        Assert.False(second.goFx!.ActiveSelf);
+        Assert.True(world.Host.RunUntil(() => calls.Count == 2, 500));
+        world.Host.RunSeconds(StraightSparkScr.lingerAfterArrival + 0.1);
+        Assert.Equal(["first", "second"], calls);
+        Assert.Equal(new Vector3(0, 4, 0), second.Transform.Position);
+    }
 }
