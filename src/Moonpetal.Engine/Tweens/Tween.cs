@@ -50,6 +50,14 @@ public sealed class Tween
         CreatedFrame = system.FrameCount;
     }
 
+    // A spare holds on to nothing while it waits, so a finished scene's objects are not kept alive by it.
+    internal void Forget()
+    {
+        Target = null;
+        apply = null;
+        onComplete = onUpdate = null;
+    }
+
     public object? Target { get; private set; }
     public float Duration { get; private set; }
     public float Delay { get; private set; }

@@ -66,7 +66,11 @@ public sealed class TweenSystem : IEngineSystem
         {
             var t = tweens[i];
             if (t.IsActive) tweens[kept++] = t;
-            else if (t.IsSpare) spares.Push(t);
+            else if (t.IsSpare)
+            {
+                t.Forget();
+                spares.Push(t);
+            }
         }
         tweens.RemoveRange(kept, tweens.Count - kept);
     }
