@@ -326,9 +326,14 @@ public sealed partial class BoardManager
             Log.Error("Cascade too long:" + Num(roundCombo));
             CheckAndChangeToReadyState();
         }
-        else if (result.lstAllMatched.Count > 0) ExploreCell(result);
+        else if (result.lstAllMatched.Count > 0)
+        {
+            ExploreCell(result);
+            return;
+        }
         else if (IsNoMoreMove()) ChangeToShuffleState();
         else CheckAndChangeToReadyState();
+        ReleaseMatchResult(result);
     }
 
     /// <summary>The kind of a new tile: a wanted special kind of a goal at times, else one of the board's colours.</summary>

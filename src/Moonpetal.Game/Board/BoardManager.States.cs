@@ -33,7 +33,7 @@ public sealed partial class BoardManager
             EnumeratorAllCell(cell =>
             {
                 if (!IsNormalCellType(cell.cellType)) return false;
-                if (GetAllMatchCell([cell], false).lstAllMatched.Count == 0) return false;
+                if (!HasMatchAt(cell)) return false;
                 Log.Write("===> CheckMatchWhenStart => has match");
                 cell.ChangeCellType(GetBoardUI(cell.boardNumber).RandomCellType(cell.cellType));
                 changed = true;

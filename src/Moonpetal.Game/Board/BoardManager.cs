@@ -173,6 +173,14 @@ public sealed partial class BoardManager : Behaviour
         ChangeToLevelTaskState();
     }
 
+    // A wave scores cell by cell; the label is written once, before the frame is shown.
+    protected override void LateUpdate()
+    {
+        if (!scoreLabelStale) return;
+        scoreLabelStale = false;
+        UpdateTotalScoreUI();
+    }
+
     protected override void Update()
     {
         ProcessBoosterKeys();
@@ -275,7 +283,8 @@ public sealed partial class BoardManager : Behaviour
     {
         var rm = ResourceManager.me;
         foreach (var name in (string[])[Defines.PrefabName.boosterFxHorizal, Defines.PrefabName.frostWaveMobile, Defines.PrefabName.sameTypeFxBeam,
-                     Defines.PrefabName.sameTypeFxBeamDotRoot, Defines.PrefabName.sameTypeFxBeamDotChild, Defines.PrefabName.tileExploreFx])
+                     Defines.PrefabName.sameTypeFxBeamDotRoot, Defines.PrefabName.sameTypeFxBeamDotChild, Defines.PrefabName.tileExploreFx,
+                     Defines.PrefabName.magicChargeFxMove, Defines.PrefabName.bonusWinFxMove])
             rm.CacheEffectPrefab(name);
         foreach (var name in (string[])[Defines.PrefabName.tileMask, Defines.PrefabName.cell, Defines.PrefabName.cellBgObstacle,
                      Defines.PrefabName.cellTileObstacle, Defines.PrefabName.tileMoveToGoal, Defines.PrefabName.spriteMoveDest,

@@ -28,7 +28,7 @@ public sealed class MoveToDest2 : Behaviour
         this.onMoveToGoal = onMoveToGoal;
         returnToPool = poolName;
         fishPath = PathFlight.ReplacePath(GameObject);
-        fishPath.SetPathList(Utils.GeneratePathToGoal(startPos, destPos, speed), speed);
+        fishPath.SetPathToGoal(startPos, destPos, speed);
         fishPath.StartMove();
         isEnd = false;
     }
