@@ -111,7 +111,7 @@ public sealed class LevelsCommandTests : IDisposable
     public void Validate_passes_the_shipped_levels()
     {
         var (exit, output, _) = Run("validate", Path.Combine(FileContentSource.FindContentRoot(), "Data", "Levels"));
-        Assert.Equal("checked 20 level files: no problems\n", Text(output));
+        Assert.Equal("checked 200 level files: no problems\n", Text(output));
         Assert.Equal(0, exit);
     }
 

@@ -92,7 +92,8 @@ public static class LevelPlan
         var sinceNewest = level - TeachingLevel(newest);
         // Right after a feature appears it leads; later a level may lead with any feature met so far.
         var lead = sinceNewest < 6 || known.Count < 2 ? newest : known[Mix(level, 1) % known.Count];
-        var extras = difficulty switch { Difficulty.Easy => 0, Difficulty.Normal => 1, _ => 2 };
+        // The first obstacles come in pairs before the special cells start arriving.
+        var extras = level <= 10 ? 1 : difficulty switch { Difficulty.Easy => 0, Difficulty.Normal => 1, _ => 2 };
         var features = new List<Feature> { lead };
         var others = known.Where(f => f != lead && Compatible(features, f)).ToList();
         for (var k = 0; k < extras && others.Count > 0; k++)
@@ -119,7 +120,9 @@ public static class LevelPlan
 
     private static IReadOnlyList<PlannedGoal> GoalsOf(int level, IReadOnlyList<Feature> features, Difficulty difficulty)
     {
-        var goals = features.Select(f => GoalOf(level, f, difficulty)).OfType<PlannedGoal>().Take(3).ToList();
+        // Two features may ask for the same thing (butterflies and chains both want chains broken): one goal, the larger.
+        var goals = features.Select(f => GoalOf(level, f, difficulty)).OfType<PlannedGoal>()
+            .GroupBy(g => (g.CellType, g.Under, g.Over)).Select(g => g.MaxBy(x => x.Require)!).Take(3).ToList();
         if (goals.Count == 0 || (difficulty != Difficulty.Easy && goals.Count == 1 && goals[0].CellType is < CellType.type01 or > CellType.type06 && Mix(level, 7) % 2 == 0))
             goals.Add(PlannedGoal.Collect(ColourOf(level), Amount(level, difficulty, 16, 22, 28)));
         return goals;
@@ -133,7 +136,7 @@ public static class LevelPlan
         Feature.Hearts => PlannedGoal.Collect(CellType.heart1, Amount(level, difficulty, 6, 10, 14)),
         Feature.Rocks => PlannedGoal.Collect(CellType.rock, Amount(level, difficulty, 6, 10, 14)),
         Feature.FlowerStands => PlannedGoal.Collect(CellType.flowerStand1, Amount(level, difficulty, 4, 6, 8)),
-        Feature.Cats => PlannedGoal.Collect(Mix(level, 5) % 2 == 0 ? CellType.catBlack : CellType.catWhite, Amount(level, difficulty, 2, 3, 4, grows: false)),
+        Feature.Cats => PlannedGoal.Collect(Mix(level, 5) % 2 == 0 ? CellType.catBlack : CellType.catWhite, Amount(level, difficulty, 2, 2, 3, grows: false)),
         Feature.WhiteBottles => PlannedGoal.Collect(CellType.whiteBottleBall, Amount(level, difficulty, 8, 12, 16)),
         Feature.Spread => PlannedGoal.Collect(CellType.spread1, Amount(level, difficulty, 6, 9, 12)),
         Feature.CandyMachines => PlannedGoal.Collect(ColourOf(level), Amount(level, difficulty, 24, 32, 40)),
