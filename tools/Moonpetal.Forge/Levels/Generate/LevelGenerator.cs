@@ -28,6 +28,9 @@ public static class LevelGenerator
 
         private int Level => row.Level;
 
+        // A feature met for the first time stands in the open, where matches reach it from every side.
+        private bool Teaching => row.Teaches is not null;
+
         private T OneOf<T>(params T[] choices) => choices[random.Range(0, choices.Length)];
 
         private int ByDifficulty(int easy, int normal, int hard) => row.Difficulty switch
@@ -180,7 +183,7 @@ public static class LevelGenerator
                     PatternStyle.Middle, (s, _) => s.Cell.Type = machine, blocks: true);
             }
             if (Planned(g => g.CellType == CellType.rock) is { } rocks)
-                Place("rocks", rocks, Open, OneOf(PatternStyle.Bottom, PatternStyle.Ring, PatternStyle.Stripes, PatternStyle.Checker),
+                Place("rocks", rocks, Open, Teaching ? PatternStyle.Middle : OneOf(PatternStyle.Bottom, PatternStyle.Ring, PatternStyle.Stripes, PatternStyle.Checker),
                     (s, _) => s.Cell.Type = CellType.rock, blocks: true);
             if (Planned(g => g.CellType == CellType.flowerStand1) is { } stands)
             {

@@ -29,8 +29,9 @@ internal static class Patterns
     public static readonly PatternStyle[] All = Enum.GetValues<PatternStyle>();
 
     /// <summary>
-    /// About <paramref name="count"/> cells that pass <paramref name="allowed"/>, as mirror groups. An
-    /// odd count with no centre cell left takes one pair more. <paramref name="perRow"/> caps what any
+    /// About <paramref name="count"/> cells that pass <paramref name="allowed"/>, as mirror groups in
+    /// the pattern's order: an odd count may end on a pair, one cell more, rather than on a stray
+    /// centre cell away from the pattern. <paramref name="perRow"/> caps what any
     /// row of a board may hold of cells the test <paramref name="counted"/> marks, so no row is sealed.
     /// </summary>
     public static List<Spot[]> Pick(IEnumerable<BoardSketch> boards, int count, Func<Spot, bool> allowed, PatternStyle style,
@@ -57,7 +58,6 @@ internal static class Patterns
         foreach (var (_, group) in groups)
         {
             if (left <= 0) break;
-            if (group.Length > left && groups.Exists(g => g.Group.Length == 1 && !taken.Contains(g.Group) && Fits(g.Group))) continue;
             if (!Fits(group)) continue;
             taken.Add(group);
             left -= group.Length;

@@ -134,11 +134,12 @@ public static class LevelPlan
         Feature.IceOver => PlannedGoal.Break(TileObstacleType.ice1, Amount(level, difficulty, 6, 10, 14)),
         Feature.Chains => PlannedGoal.Break(TileObstacleType.chainLeft, Amount(level, difficulty, 5, 8, 11)),
         Feature.Hearts => PlannedGoal.Collect(CellType.heart1, Amount(level, difficulty, 6, 10, 14)),
-        Feature.Rocks => PlannedGoal.Collect(CellType.rock, Amount(level, difficulty, 6, 10, 14)),
-        Feature.FlowerStands => PlannedGoal.Collect(CellType.flowerStand1, Amount(level, difficulty, 4, 6, 8)),
+        // Blockers take room from the tiles: their number stays put while the rest of a level grows.
+        Feature.Rocks => PlannedGoal.Collect(CellType.rock, Amount(level, difficulty, 6, 10, 14, grows: false)),
+        Feature.FlowerStands => PlannedGoal.Collect(CellType.flowerStand1, Amount(level, difficulty, 4, 6, 8, grows: false)),
         Feature.Cats => PlannedGoal.Collect(Mix(level, 5) % 2 == 0 ? CellType.catBlack : CellType.catWhite, Amount(level, difficulty, 2, 2, 3, grows: false)),
         Feature.WhiteBottles => PlannedGoal.Collect(CellType.whiteBottleBall, Amount(level, difficulty, 8, 12, 16)),
-        Feature.Spread => PlannedGoal.Collect(CellType.spread1, Amount(level, difficulty, 6, 9, 12)),
+        Feature.Spread => PlannedGoal.Collect(CellType.spread1, Amount(level, difficulty, 6, 9, 12, grows: false)),
         Feature.CandyMachines => PlannedGoal.Collect(ColourOf(level), Amount(level, difficulty, 24, 32, 40)),
         Feature.Butterflies => PlannedGoal.Break(TileObstacleType.chainLeft, Amount(level, difficulty, 6, 9, 12)),
         // Trays, question marks, bombs, ghosts, walls and second boards shape the play; tiles are what they ask for.
