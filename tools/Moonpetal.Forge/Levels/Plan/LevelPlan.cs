@@ -42,6 +42,14 @@ public static class LevelPlan
         [11] = new([Feature.Hearts], BoardShape.Full, [PlannedGoal.Collect(CellType.heart1, 8)]),
     };
 
+    // Before the special cells arrive, the first obstacles meet each other in pairs.
+    private static readonly Dictionary<int, Feature[]> FirstMixes = new()
+    {
+        [7] = [Feature.Walls, Feature.Ice],
+        [8] = [Feature.IceOver, Feature.Chains],
+        [10] = [Feature.Walls, Feature.Chains],
+    };
+
     // Built after the tables above: static fields start in the order they are written.
     public static IReadOnlyList<LevelPlanRow> Rows { get; } = Enumerable.Range(1, Count).Select(Build).ToList();
 
@@ -87,13 +95,13 @@ public static class LevelPlan
     private static IReadOnlyList<Feature> FeaturesOf(int level, Feature? teaches, Difficulty difficulty)
     {
         if (teaches is { } fresh) return [fresh];
+        if (FirstMixes.TryGetValue(level, out var mix)) return mix;
         var known = Teaching.Where(t => t.Level < level).Select(t => t.Feature).Where(IsMixable).ToList();
         var newest = known[^1];
         var sinceNewest = level - TeachingLevel(newest);
         // Right after a feature appears it leads; later a level may lead with any feature met so far.
         var lead = sinceNewest < 6 || known.Count < 2 ? newest : known[Mix(level, 1) % known.Count];
-        // The first obstacles come in pairs before the special cells start arriving.
-        var extras = level <= 10 ? 1 : difficulty switch { Difficulty.Easy => 0, Difficulty.Normal => 1, _ => 2 };
+        var extras = difficulty switch { Difficulty.Easy => 0, Difficulty.Normal => 1, _ => 2 };
         var features = new List<Feature> { lead };
         var others = known.Where(f => f != lead && Compatible(features, f)).ToList();
         for (var k = 0; k < extras && others.Count > 0; k++)
