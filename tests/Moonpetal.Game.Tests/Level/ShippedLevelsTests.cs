@@ -10,7 +10,7 @@ public class ShippedLevelsTests
 {
     private const int Count = Defines.totalMapNode;
 
-    // Levels 1 to 10 teach plain play and obstacles; from 11 on, each brings one special kind.
+    // Levels 1 to 10 teach plain play and obstacles; from 11 on the special kinds arrive one by one.
     private const int FirstSpecialLevel = 11;
 
     private static readonly FileContentSource Content = new(FileContentSource.FindContentRoot());
