@@ -156,7 +156,7 @@ public static class LevelGenerator
         private List<Spot[]> Pick(int count, Func<Spot, bool> allowed, PatternStyle style, bool blocks = false) =>
             Patterns.Pick(boards, count, allowed, style, random,
                 perRow: blocks ? Math.Max(2, boards.Min(b => b.Cols) - 3) : int.MaxValue,
-                counted: blocks ? cell => cell.Fixed || cell.Permanent && cell.Used : null);
+                counted: blocks ? cell => cell.Fixed : null);
 
         private int Place(string what, int count, Func<Spot, bool> allowed, PatternStyle style, Action<Spot, int> put, bool blocks = false)
         {

@@ -26,8 +26,6 @@ internal readonly record struct Spot(BoardSketch Board, int R, int C)
 /// </summary>
 internal static class Patterns
 {
-    public static readonly PatternStyle[] All = Enum.GetValues<PatternStyle>();
-
     /// <summary>
     /// About <paramref name="count"/> cells that pass <paramref name="allowed"/>, as mirror groups in
     /// the pattern's order: an odd count may end on a pair, one cell more, rather than on a stray
