@@ -145,15 +145,8 @@ public class LevelGeneratorTests
         {
             Assert.True(LevelFile.TryRead(File.ReadAllText(Path.Combine(folder, $"{row.Level}.txt")), out var shipped, out var problems), string.Join("; ", problems));
             var made = JsonNode.Parse(All.Value[row.Level].Json)!.AsObject();
-            Assert.True(JsonNode.DeepEquals(WithoutBudget(made), WithoutBudget(shipped)), $"level {row.Level} is not what the generator makes now: run forge levels generate");
-        }
-
-        // Calibration measures these in play and writes them into the files.
-        static JsonObject WithoutBudget(JsonObject level)
-        {
-            var copy = level.DeepClone().AsObject();
-            foreach (var key in (string[])["move", "score1Star", "score2Star", "score3Star"]) copy.Remove(key);
-            return copy;
+            Assert.True(JsonNode.DeepEquals(LevelGenerator.WithoutBudget(made), LevelGenerator.WithoutBudget(shipped)),
+                $"level {row.Level} is not what the generator makes now: run forge levels generate");
         }
     }
 }

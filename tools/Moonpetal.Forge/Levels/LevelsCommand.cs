@@ -93,8 +93,10 @@ public sealed class LevelsCommand : IForgeCommand
         folder ??= Path.Combine(FileContentSource.FindContentRoot(), Defines.levelPath);
         Directory.CreateDirectory(folder);
 
+        if (level is { } asked && Plan.LevelPlan.Row(asked).HandMade) throw new ForgeException($"generate: level {asked} is hand-made; its file is kept");
         var rows = level is { } one ? [Plan.LevelPlan.Row(one)] : Plan.LevelPlan.Rows.Where(r => !r.HandMade).ToList();
         var notes = new StringBuilder();
+        var kept = 0;
         foreach (var row in rows)
         {
             var root = JsonNode.Parse(LevelGenerator.Generate(row, seed, note => notes.Append(note).Append('\n')))!.AsObject();
@@ -105,9 +107,17 @@ public sealed class LevelsCommand : IForgeCommand
                 foreach (var p in problems) error.WriteLine($"level {row.Level}: {p}");
                 throw new ForgeException($"level {row.Level}: the generator made a level the game rejects");
             }
-            Emit(Wrapped(text), Path.Combine(folder, $"{row.Level}.txt"));
+            var file = Path.Combine(folder, $"{row.Level}.txt");
+            // A level whose board and goals are unchanged keeps its file, with the budget calibration gave it.
+            if (moves is null && File.Exists(file) && LevelFile.TryRead(File.ReadAllText(file), out var old, out _)
+                && JsonNode.DeepEquals(LevelGenerator.WithoutBudget(old), LevelGenerator.WithoutBudget(root)))
+            {
+                kept++;
+                continue;
+            }
+            Emit(Wrapped(text), file);
         }
-        Write(notes.Append($"generated {Plural(rows.Count, "level")} into {folder}\n").ToString());
+        Write(notes.Append($"generated {Plural(rows.Count, "level")} into {folder}, {kept} unchanged and kept\n").ToString());
         return 0;
     }
 

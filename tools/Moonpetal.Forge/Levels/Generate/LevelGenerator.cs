@@ -15,6 +15,17 @@ public static class LevelGenerator
     public static string Generate(LevelPlanRow row, int seed, Action<string> log) =>
         new Builder(row, new RandomSource(SeedFor(seed, row.Level)), log).Build().ToJsonString();
 
+    /// <summary>The keys that calibration measures in play and writes into a level file.</summary>
+    public static readonly IReadOnlyList<string> BudgetKeys = ["move", "score1Star", "score2Star", "score3Star"];
+
+    /// <summary>A copy of the level without its budget, to compare two levels' boards and goals.</summary>
+    public static JsonObject WithoutBudget(JsonObject level)
+    {
+        var copy = level.DeepClone().AsObject();
+        foreach (var key in BudgetKeys) copy.Remove(key);
+        return copy;
+    }
+
     private static int SeedFor(int seed, int level) => LevelPlan.Mix(level, seed ^ 0x5bd1e995);
 
     private sealed record Teleport(int FromBoard, int FromRow, int FromCol, int ToBoard, int ToRow, int ToCol);
