@@ -124,13 +124,6 @@ public sealed partial class BoardManager
             ChangeToOutOfMoveState();
             return;
         }
-        // The end of a move can take the last possible move away after the fall looked (a spreading
-        // cell grows over it, a ghost climbs): the player would face a board with nothing to do.
-        if (IsNoMoreMove())
-        {
-            ChangeToShuffleState();
-            return;
-        }
         btnFreeCoin?.GameObject.SetActive(MyAdmob.me.hasVideoAds && !hasWatchVideoFreeCoin);
         roundCombo = 0;
         gameBoardState = GameBoardState.ready;

@@ -93,23 +93,6 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_board_that_becomes_ready_with_no_move_left_is_shuffled_instead()
-    {
-        // What a spreading cell growing over the last possible move leaves at the end of a move.
-        string[] rows = ["12312", "31231", "23123", "12312", "31231"];
-        var world = new BoardWorld(BoardText.Single(rows)).Start();
-        world.Paint(rows);
-        var bm = world.Bm;
-        Assert.True(bm.IsNoMoreMove());
-
-        bm.ChangeToReadyState();
-        Assert.True(world.Logged("ChangeToShuffleState"));
-        Assert.NotEqual(GameBoardState.ready, bm.gameBoardState);
-        Assert.True(world.RunUntilReady());
-        Assert.False(bm.IsNoMoreMove());
-    }
-
-    [Fact]
     public void The_turn_count_wraps_to_zero_instead_of_passing_its_limit()
     {
         var world = new BoardWorld(BoardText.Single(["34563", "45634", "56345", "21145", "12356"])).Start();
