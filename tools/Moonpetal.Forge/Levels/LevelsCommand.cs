@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Levels.Generate;
-using Moonpetal.Engine.Randomness;
 using Moonpetal.Forge.Cli;
 using Moonpetal.Game.Level;
 
@@ -115,7 +114,7 @@ public sealed class LevelsCommand : IForgeCommand
                 kept++;
                 continue;
             }
-            Emit(Wrapped(text), file);
+            Emit(LevelFiles.Wrap(text), file);
         }
         Write(notes.Append($"generated {Plural(rows.Count, "level")} into {folder}, {kept} unchanged and kept\n").ToString());
         return 0;
@@ -149,7 +148,7 @@ public sealed class LevelsCommand : IForgeCommand
             foreach (var p in problems) error.WriteLine($"{file}: {p}");
             throw new ForgeException($"{file}: not wrapped, the level has {Plural(problems.Count, "problem")}");
         }
-        Emit(Wrapped(text), outFile);
+        Emit(LevelFiles.Wrap(text), outFile);
         return 0;
     }
 
@@ -287,14 +286,4 @@ public sealed class LevelsCommand : IForgeCommand
     }
 
     private static string Plural(int count, string noun) => count == 1 ? $"1 {noun}" : $"{count} {noun}s";
-
-    // Filler seeded by the text itself: re-wrapping an unchanged level gives the same file.
-    private static string Wrapped(string text) => Cryptor.SimpleEncryptDecrypt.Encrypt(text, new RandomSource(StableHash(text)));
-
-    private static int StableHash(string text)
-    {
-        var hash = 2166136261u;
-        foreach (var ch in text) hash = (hash ^ ch) * 16777619u;
-        return (int)hash;
-    }
 }
