@@ -131,8 +131,8 @@ public static class LevelGenerator
                 BoardShape.Hourglass => !(dr <= 1 && side == 0),
                 BoardShape.Cross => !(side <= 1 && (r <= 1 || fromTop <= 1)),
                 BoardShape.Arch => !(r <= 1 && dc <= 1),
-                // A hole that narrows downwards, so every place under it is reached by a slide.
-                BoardShape.Frame => !(dr <= 1 && dc <= r - Math.Ceiling((rows - 1) / 2.0 - 1)),
+                // A hole, three wide, that narrows at its foot, so every place under it is reached by a slide.
+                BoardShape.Frame => !(dr <= 1 && dc <= Math.Min(1, r - Math.Ceiling((rows - 1) / 2.0 - 1))),
                 BoardShape.Pillars => !(side == 2 && dr <= 1.5 && r > 0 && fromTop > 0),
                 _ => true,
             };
