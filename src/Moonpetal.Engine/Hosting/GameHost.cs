@@ -23,9 +23,9 @@ public sealed class HostOptions
     public bool IsDevelopment { get; init; }
 
     /// <summary>
-    /// True for hosts that never draw (tools): particles are not simulated and effects that only
-    /// animate are not built. Safe because looks draw from their own random source and no rule
-    /// waits on them.
+    /// True for hosts that never draw (tools): particles are not simulated, and effects that only
+    /// animate and decorations that are only seen are not built. Safe because looks draw from
+    /// their own random source and no rule waits on or reads them.
     /// </summary>
     public bool DrawsNothing { get; init; }
 
