@@ -27,11 +27,18 @@ public static class SceneKit
     public static Canvas Background(string texture)
     {
         var layer = UiKit.Layer("canvasBackground", null, backgroundOrder);
-        var rt = UiKit.Stretch("background", layer.Transform);
+        Cover("background", layer.Transform, texture);
+        return layer;
+    }
+
+    /// <summary>A picture covering its parent's rectangle, cropped rather than stretched.</summary>
+    public static RectTransform Cover(string name, Transform parent, string texture)
+    {
+        var rt = UiKit.Stretch(name, parent);
         var image = rt.Image(UiArt.Texture(texture), UiArt.Texture(texture) is null ? UiKit.Shade : null);
         image.PreserveAspect = true;
         rt.GameObject.AddComponent<CoverParent>();
-        return layer;
+        return rt;
     }
 
     /// <summary>The popup layer and the effect container, registered in a fresh tuning record.</summary>
