@@ -19,8 +19,8 @@ public static class ViewportFit
     public const int DesignWidth = 960;
     public const int DesignHeight = 1600;
 
-    /// <summary>The least width : height (5 : 4) that gets the landscape layouts: below it the portrait board is as large.</summary>
-    public const int LandscapeMinWidth = 5, LandscapeMinHeight = 4;
+    /// <summary>The least width : height (4 : 3) that gets the landscape layouts: below it the portrait board is larger.</summary>
+    public const int LandscapeMinWidth = 4, LandscapeMinHeight = 3;
 
     /// <summary>The widest shape (12 : 5, just wider than 21 : 9) the landscape layouts fill.</summary>
     public const int LandscapeMaxWidth = 12, LandscapeMaxHeight = 5;
@@ -37,6 +37,13 @@ public static class ViewportFit
         if ((long)w * LandscapeMinHeight < (long)h * LandscapeMinWidth) return Narrowed(w, h, DesignWidth, DesignHeight);
         if ((long)w * LandscapeMaxHeight <= (long)h * LandscapeMaxWidth) return new PixelRect(0, 0, w, h);
         return Narrowed(w, h, LandscapeMaxWidth, LandscapeMaxHeight);
+    }
+
+    /// <summary>Whether a window of this size shows the landscape layouts.</summary>
+    public static bool IsLandscape(int windowWidth, int windowHeight)
+    {
+        var vp = GameViewport(windowWidth, windowHeight);
+        return vp.Width > vp.Height;
     }
 
     private static PixelRect Narrowed(int w, int h, int shapeWidth, int shapeHeight)

@@ -17,6 +17,12 @@ public sealed class Canvas : Component
     public bool Enabled { get; set; } = true;
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// In a viewport wider than tall, the most pixels one canvas unit may take; on a larger screen
+    /// the canvas grows instead, so what it holds keeps to that size. No limit by default.
+    /// </summary>
+    public float MaxWideScale { get; set; } = float.PositiveInfinity;
+
     /// <summary>The camera it is aligned with; the main camera when none is set.</summary>
     public Camera? WorldCamera { get; set; }
 

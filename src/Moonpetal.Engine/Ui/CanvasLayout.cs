@@ -57,6 +57,12 @@ public sealed class CanvasLayout
         var width = Math.Max(1, host.ViewportWidth);
         var height = Math.Max(1, host.ViewportHeight);
         var (canvasWidth, canvasHeight) = Canvas.SizeFor(width, height);
+        if (width > height && height > canvas.MaxWideScale * canvasHeight)
+        {
+            var grow = height / (canvas.MaxWideScale * canvasHeight);
+            canvasWidth *= grow;
+            canvasHeight *= grow;
+        }
         var resized = !canvas.HasLayout || canvas.Width != canvasWidth || canvas.Height != canvasHeight;
         canvas.Width = canvasWidth;
         canvas.Height = canvasHeight;

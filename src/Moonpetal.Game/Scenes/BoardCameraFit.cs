@@ -43,9 +43,9 @@ public sealed class BoardCameraFit : Behaviour
             return (Defines.dCamera2dSizeGamePlay * MathF.Max(1f, screen / design), Vector2.Zero);
         }
         var (canvasWidth, canvasHeight) = Canvas.SizeFor(w, h);
-        // The board gets what the two columns leave, but never less than half the width (only seen
-        // for the moment a portrait window waits for its layout to follow).
-        var room = MathF.Max(canvasWidth / 2f - columnWidth - 2f * columnMargin, canvasWidth / 4f);
+        // The board gets what the two columns leave; a quarter of the width at least, for the moment
+        // a portrait window waits for its layout to follow.
+        var room = MathF.Max(canvasWidth / 2f - columnWidth - 2f * columnMargin, canvasWidth / 8f);
         var cellUnits = MathF.Min(canvasHeight / (2f * landscapeHalfHeight), room / gridHalfWidth);
         return (canvasHeight / (2f * cellUnits), new Vector2(0f, gridCentreY));
     }

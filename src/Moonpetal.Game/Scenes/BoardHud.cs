@@ -114,7 +114,9 @@ public static class BoardHud
             left = [left, Rt(layer, "TopContent")],
             right = [right, Rt(layer, "BottomContent"), Rt(layer, "Witch")],
         });
-        layouts.GameObject.AddComponent(new OrientationLayoutSwitch { _verticalLayouts = [portrait.GameObject], _horizontalLayouts = [landscape.GameObject] });
+        // The portrait picture is not drawn under the wide one.
+        var background = layer.Find("background")!.GameObject;
+        layouts.GameObject.AddComponent(new OrientationLayoutSwitch { _verticalLayouts = [background, portrait.GameObject], _horizontalLayouts = [landscape.GameObject] });
     }
 
     // A soft frame behind a landscape column.

@@ -15,6 +15,9 @@ public static class SceneKit
     public const int backgroundOrder = -100;
     public const int popupOrder = 100;
 
+    /// <summary>A popup on a wide screen is at most this many times its design size.</summary>
+    public const float popupMaxWideScale = 1.25f;
+
     public static Camera Camera(float orthographicSize)
     {
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
@@ -45,6 +48,7 @@ public static class SceneKit
     public static GameConfig Config(out Canvas popupLayer)
     {
         popupLayer = UiKit.Layer("canvasPopup", null, popupOrder);
+        popupLayer.MaxWideScale = popupMaxWideScale;
         var fx = new GameObject("fxContainer");
         var config = new GameConfig { tfPopup = popupLayer.Transform, tfFxContainer = fx.Transform };
         GameConfig.me = config;

@@ -10,8 +10,8 @@ public sealed class ViewportFitTests
     [InlineData(961, 1600, 0, 960)]      // one pixel wider: a band of one pixel, on the right
     [InlineData(600, 1600, 0, 600)]      // taller than 960 : 1600: the whole window, more sky
     [InlineData(1000, 900, 230, 540)]    // near the square: narrowed to the portrait 540 x 900 and centred
-    [InlineData(1124, 900, 292, 540)]    // just short of 5 : 4 still portrait
-    [InlineData(1125, 900, 0, 1125)]     // 5 : 4 and wider: the landscape layouts take the whole window
+    [InlineData(1199, 900, 329, 540)]    // just short of 4 : 3 still portrait
+    [InlineData(1200, 900, 0, 1200)]     // 4 : 3 and wider: the landscape layouts take the whole window
     [InlineData(1600, 900, 0, 1600)]
     [InlineData(2560, 1080, 0, 2560)]    // 21 : 9
     [InlineData(2592, 1080, 0, 2592)]    // 12 : 5, the widest shape used whole
@@ -22,7 +22,7 @@ public sealed class ViewportFitTests
         var vp = ViewportFit.GameViewport(w, h);
         Assert.Equal(new PixelRect(x, 0, width, h), vp);
         // Never stretched: the viewport is portrait, or landscape no wider than 12 : 5.
-        Assert.True(vp.Width * 1600L <= vp.Height * 960L + 1600 || (vp.Width * 4L >= vp.Height * 5L && vp.Width * 5L <= vp.Height * 12L + 5));
+        Assert.True(vp.Width * 1600L <= vp.Height * 960L + 1600 || (vp.Width * 3L >= vp.Height * 4L && vp.Width * 5L <= vp.Height * 12L + 5));
     }
 
     [Theory]

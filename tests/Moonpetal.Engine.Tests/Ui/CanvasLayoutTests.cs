@@ -50,6 +50,20 @@ public class CanvasLayoutTests
         Assert.Equal(new Vector3(canvasWidth / 2 - 20, -200 + 20, 0), badge.Transform.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(1600, 900, 1600f)]    // 0.56 pixels a unit: well under the limit
+    [InlineData(3840, 2160, 1728f)]   // 1.35 would be more than 1.25: the canvas grows instead
+    [InlineData(2160, 3840, 3840f / 2.25f)] // a tall screen is not limited
+    public void A_limited_canvas_grows_on_a_large_wide_screen_so_its_content_keeps_to_the_limit(int width, int height, float canvasHeight)
+    {
+        var (host, _, _) = Build(height, width);
+        var canvas = host.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").GetComponent<Canvas>()!;
+        canvas.MaxWideScale = 1.25f;
+        host.RunFrames(1);
+        Assert.Equal(canvasHeight, canvas.Height, 2);
+        Assert.Equal(canvasHeight * width / height, canvas.Width, 2);
+    }
+
     [Fact]
     public void Moving_the_transform_itself_moves_the_anchored_position()
     {
