@@ -86,18 +86,19 @@ public static class BoardHud
         place.Place(Rt(layer, "TopContent"), new Placement(new(0.5f, 0f), new(0.5f, 1f), UiKit.Centre, Vector2.Zero, column));
         const string info = "TopContent/levelInfoContainer/";
         place.Place(Rt(layer, "TopContent/levelInfoContainer"), new Placement(TopCentre, TopCentre, TopCentre, new(0, -40), new(BoardCameraFit.columnWidth, 760)));
-        At(info + "levelCaption", new(0, 330), new(160, 40));
-        At(info + "txtLevel", new(0, 280), new(160, 70));
+        // The column has room to show the level and the moves a little larger than the portrait bar does.
+        At(info + "levelCaption", new(0, 335), new(160, 40), 1.3f);
+        At(info + "txtLevel", new(0, 275), new(160, 70), 1.3f);
         At(info + "freeCoin", new(-180, 300), new(92, 92));
         At(info + "starContainer", new(0, 10), new(BoardCameraFit.columnWidth, 400));
-        At(info + "starContainer/movesPlate", new(0, 80), new(190, 190));
-        At(info + "starContainer/movesCaption", new(0, 132), new(150, 40));
-        At(info + "starContainer/txtMoves", new(0, 70), new(160, 96));
+        At(info + "starContainer/movesPlate", new(0, 84), new(190, 190), 1.2f);
+        At(info + "starContainer/movesCaption", new(0, 146), new(150, 40), 1.2f);
+        At(info + "starContainer/txtMoves", new(0, 72), new(160, 96), 1.2f);
         At(info + "starContainer/starScoreBarBg", new(0, -110), new(starBarWidth, 52));
         for (var i = 1; i <= 3; i++) At(info + "starContainer/star" + i, new(StarX(0f, i), -110), new(76, 76));
         At(info + "scoreBar", new(0, -290), new(360, 76));
         // The goals in a column under the account, first at the top, as many as the level has.
-        At("TopContent/goalContainer", new(0, -320), new(160, 560));
+        At("TopContent/goalContainer", new(0, -300), new(160, 560));
         for (var i = 0; i < goalSlots; i++) At("TopContent/goalContainer/goal" + (i + 1), new(0, 216 - 144 * i), new(136, 128));
 
         // Right: pause at the top, the witch, then the boosters and the magic charge.
@@ -107,7 +108,7 @@ public static class BoardHud
         At("BottomContent/skillContainer", new(0, -330), new(BoardCameraFit.columnWidth, 420));
         for (var i = 0; i < 3; i++) At("BottomContent/skillContainer/booster" + (i + 1), new(-170 + 170 * i, 90), new(150, 150));
         At("BottomContent/skillContainer/magicCharge", new(0, -110), new(170, 170));
-        place.Place(Rt(layer, "Witch"), new Placement(UiKit.Centre, UiKit.Centre, new(0.5f, 0f), new(0, 150), new(220, 240), 1f));
+        place.Place(Rt(layer, "Witch"), new Placement(UiKit.Centre, UiKit.Centre, new(0.5f, 0f), new(0, 140), new(220, 240), 1.2f));
 
         landscape.GameObject.AddComponent(new BesideBoard
         {

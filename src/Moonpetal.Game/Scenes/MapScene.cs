@@ -65,12 +65,18 @@ public static class MapScene
             // A hair wider than the screen, so neighbouring segments overlap instead of leaving a seam.
             MapTemplates.WorldSprite("segment" + k, segments.Transform, UiArt.Texture("map_bg_" + MapPath.SegmentTheme(k)),
                 MapPath.segmentWidth * 1.002f, MapTemplates.segmentOrder, new(0f, MapPath.SegmentCentreY(k), 0f));
-            var flank = UiArt.Texture("map_flank_" + MapPath.SegmentTheme(k));
+        }
+        // Half a segment lower than the segments, so the garden beside the walk is never the walk's
+        // own picture mirrored; one more at the top covers the last half.
+        for (var k = 0; k <= MapPath.segmentCount; k++)
+        {
+            var flank = UiArt.Texture("map_flank_" + MapPath.SegmentTheme(Math.Min(k, MapPath.segmentCount - 1)));
+            var y = MapPath.SegmentCentreY(k) - MapPath.segmentHeight / 2f;
             for (var i = 1; i <= flanksPerSide; i++)
                 foreach (var side in (int[])[-1, 1])
                 {
                     var sprite = MapTemplates.WorldSprite("flank" + k + (side < 0 ? "L" : "R") + i, flanks.Transform, flank,
-                        MapPath.segmentWidth * 1.002f, MapTemplates.segmentOrder, new(side * i * MapPath.segmentWidth, MapPath.SegmentCentreY(k), 0f));
+                        MapPath.segmentWidth * 1.002f, MapTemplates.segmentOrder, new(side * i * MapPath.segmentWidth, y, 0f));
                     // Each flank's shaded edge faces the walk on the first copy, and copies alternate so edges meet their mirror.
                     var mirrored = (side < 0) == (i % 2 == 1);
                     if (mirrored) sprite.Transform.LocalScale = sprite.Transform.LocalScale with { X = -sprite.Transform.LocalScale.X };

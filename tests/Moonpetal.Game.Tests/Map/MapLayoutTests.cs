@@ -119,12 +119,17 @@ public class MapLayoutTests
         world.Host.RunSeconds(1);
         var flanks = world.Find("mapScroll/segments/flanks");
         Assert.Equal(width > height, flanks.ActiveSelf);
-        // Across the view at the bottom of the map, every point lies on the walk's segment or a garden beside it.
+        // Across the view, at the top, middle and bottom of the screen, every point lies on the walk's segment or a garden beside it.
         var half = world.Camera.OrthographicSize * width / height;
-        var pictures = world.Find("mapScroll/segments").GetComponentsInChildren<SpriteRenderer>()
-            .Where(r => r.GameObject.ActiveInHierarchy && MathF.Abs(r.Transform.Position.Y - world.ContentY) < 1f).ToList();
-        for (var x = -half; x <= half; x += 0.5f)
-            Assert.Contains(pictures, r => MathF.Abs(r.Transform.Position.X - x) <= Game.Level.Defines.designScreenWidth / 200f + 0.01f);
+        var pictures = world.Find("mapScroll/segments").GetComponentsInChildren<SpriteRenderer>().Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        foreach (var screenY in (float[])[-0.99f, 0f, 0.99f])
+            for (var x = -half; x <= half; x += 0.5f)
+            {
+                // In the map's own heights, the segments and flanks being placed in them.
+                var y = screenY * world.Camera.OrthographicSize - world.ContentY;
+                Assert.Contains(pictures, r => MathF.Abs(r.Transform.LocalPosition.X - x) <= MapPath.segmentWidth / 2f + 0.01f
+                    && MathF.Abs(r.Transform.LocalPosition.Y - y) <= MapPath.segmentHeight / 2f + 0.01f);
+            }
         foreach (var (name, corner) in (ValueTuple<string, Vector2>[])[("btnSetting", new(1, 1)), ("btnTask", new(0, 0)), ("btnTurnTable", new(1, 0)), ("goldPlate", new(0, 1))])
         {
             var p = world.ScreenOf(world.Find("canvasUI/" + name).Transform.Position);
