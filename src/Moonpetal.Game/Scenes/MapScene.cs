@@ -65,13 +65,9 @@ public static class MapScene
             // A hair wider than the screen, so neighbouring segments overlap instead of leaving a seam.
             MapTemplates.WorldSprite("segment" + k, segments.Transform, UiArt.Texture("map_bg_" + MapPath.SegmentTheme(k)),
                 MapPath.segmentWidth * 1.002f, MapTemplates.segmentOrder, new(0f, MapPath.SegmentCentreY(k), 0f));
-        }
-        // Half a segment lower than the segments, so the garden beside the walk is never the walk's
-        // own picture mirrored; one more at the top covers the last half.
-        for (var k = 0; k <= MapPath.segmentCount; k++)
-        {
-            var flank = UiArt.Texture("map_flank_" + MapPath.SegmentTheme(Math.Min(k, MapPath.segmentCount - 1)));
-            var y = MapPath.SegmentCentreY(k) - MapPath.segmentHeight / 2f;
+            // Level with its segment, so the bands where segments meet run on across the garden.
+            var flank = UiArt.Texture("map_flank_" + MapPath.SegmentTheme(k));
+            var y = MapPath.SegmentCentreY(k);
             for (var i = 1; i <= flanksPerSide; i++)
                 foreach (var side in (int[])[-1, 1])
                 {
