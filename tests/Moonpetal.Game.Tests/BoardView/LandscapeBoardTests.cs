@@ -97,17 +97,18 @@ public class LandscapeBoardTests
         var halfWidth = cam.OrthographicSize * width / height;
         var view = (Min: new Vector2(-halfWidth, cam.Transform.Position.Y - cam.OrthographicSize), Max: new Vector2(halfWidth, cam.Transform.Position.Y + cam.OrthographicSize));
         var faults = new List<string>();
-        foreach (var part in (string[])["TopContent", "BottomContent", "Witch"])
-            foreach (var graphic in Hud(world, part).GetComponentsInChildren<Graphic>())
-            {
-                if (!graphic.GameObject.ActiveInHierarchy || graphic.RectTransform is not { } rt) continue;
-                // The witch's moving arms are inside her own rectangle, which is checked whole.
-                if (part == "Witch" && graphic.Transform != Hud(world, part).Transform && graphic.Transform.Parent != Hud(world, part).Transform) continue;
-                var (min, max) = WorldRect(rt);
-                if (max.X > -4.5f && min.X < 4.5f && max.Y > -5.5f && min.Y < 3.5f) faults.Add(graphic.GameObject.Name + " covers the board");
-                if (min.X < view.Min.X - 0.01f || max.X > view.Max.X + 0.01f || min.Y < view.Min.Y - 0.01f || max.Y > view.Max.Y + 0.01f)
-                    faults.Add(graphic.GameObject.Name + " leaves the screen");
-            }
+        // Every picture and text of the two columns, and the witch's own rectangle (her arms move inside it).
+        var shown = (string[])["TopContent", "BottomContent"];
+        var parts = shown.SelectMany(p => Hud(world, p).GetComponentsInChildren<Graphic>())
+            .Where(g => g.GameObject.ActiveInHierarchy && g.RectTransform is not null).Select(g => g.RectTransform!)
+            .Append(Hud(world, "Witch").GetComponent<RectTransform>()!);
+        foreach (var rt in parts)
+        {
+            var (min, max) = WorldRect(rt);
+            if (max.X > -4.5f && min.X < 4.5f && max.Y > -5.5f && min.Y < 3.5f) faults.Add(rt.GameObject.Name + " covers the board");
+            if (min.X < view.Min.X - 0.01f || max.X > view.Max.X + 0.01f || min.Y < view.Min.Y - 0.01f || max.Y > view.Max.Y + 0.01f)
+                faults.Add(rt.GameObject.Name + " leaves the screen");
+        }
         Assert.Empty(faults);
         // Never smaller than the portrait board of the same window, whose height holds 16.8 cells.
         Assert.True(height / (2 * cam.OrthographicSize) > height / 16.8f * 1.05f, $"a cell is {height / (2 * cam.OrthographicSize)} px");
