@@ -161,7 +161,7 @@ public sealed partial class BoardManager
             mark.GameObject.SetActive(true);
             mark.Color = new Color(1, 1, 1, 0);
             SpriteMoveDest.CreateAndStartMoveToGoal(mark.Sprite?.Name ?? "", tfMakeScore, mark.Transform.Position, gameConfig.moveCellToGoalSpeed,
-                () => mark.Color = Color.White);
+                () => mark.Color = Color.White, mark.Transform);
         }
         Log.Write("Next star");
     }

@@ -91,7 +91,7 @@ public sealed partial class BoardManager
             goal.DeductTile(1);
             return;
         }
-        flyer.StartMoveToGoal(cell.transform.position, goal.Transform.Position, () => goal.DeductTile(1));
+        flyer.StartMoveToGoal(cell.transform.position, goal.Transform, () => goal.DeductTile(1));
     }
 
     /// <summary>

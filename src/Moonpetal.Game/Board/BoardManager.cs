@@ -292,17 +292,11 @@ public sealed partial class BoardManager : Behaviour
             rm.CacheCommonPrefab(name);
     }
 
-    /// <summary>Camera half-height: 8.4 at the design aspect, more on screens of any other shape.</summary>
+    /// <summary>Camera half-height: 8.4 at the design aspect, more on taller screens; the layout's own on wide ones.</summary>
     public void FixGameSize()
     {
         cam ??= Camera.main;
-        var design = (float)Defines.designScreenHeight / Defines.designScreenWidth;
-        var screen = (float)Screen.height / Screen.width;
-        var size = design > screen
-            ? (float)Screen.width / Screen.height * Defines.dCamera2dSizeGamePlay / ((float)Defines.designScreenWidth / Defines.designScreenHeight)
-            : (float)Screen.height / Screen.width * Defines.dCamera2dSizeGamePlay / ((float)Defines.designScreenHeight / Defines.designScreenWidth);
-        if (cam is not null) cam.OrthographicSize = size;
-        Log.Write("cCamera2dSize:" + size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (cam is not null) Scenes.BoardCameraFit.Apply(cam, log: true);
     }
 
     /// <summary>True when a popup is open (the popup layer always holds the loading indicator).</summary>

@@ -183,7 +183,7 @@ public class FlightTests
         else if (flyer == Defines.PrefabName.butterFlyMoveToGoal)
             go.GetComponent<ButterFlyMoveToGoal>()!.StartMoveToGoal(from, to, CellType.type01_butterfly, _ => calls++);
         else
-            go.GetComponent<WhiteBottleBallMoveToGoal>()!.StartMoveToGoal(from.transform.position, to.transform.position, () => calls++);
+            go.GetComponent<WhiteBottleBallMoveToGoal>()!.StartMoveToGoal(from.transform.position, to.gameObject!.Transform, () => calls++);
 
         world.Host.RunUntil(() => calls > 0, 500);
         world.Host.RunFrames(10);

@@ -27,7 +27,7 @@ public sealed class TileMoveToGoal : Behaviour
         this.onMoveToGoal = onMoveToGoal;
         if (spriteIcon is not null) spriteIcon.Sprite = BoardArt.Sprite(sprite);
         moveToDest2!.StartTripToPool(startPos, levelGoalOnBoard.Transform.Position, GameConfig.me.moveCellToGoalSpeed,
-            Defines.PrefabName.tileMoveToGoal, onArrived ??= OnArrived);
+            Defines.PrefabName.tileMoveToGoal, onArrived ??= OnArrived, levelGoalOnBoard.Transform);
         fishPath = moveToDest2.fishPath;
     }
 

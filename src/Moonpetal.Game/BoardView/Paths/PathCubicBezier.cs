@@ -109,6 +109,9 @@ public sealed class PathCubicBezier : Behaviour
         return true;
     }
 
+    /// <summary>How far along the path the object is, from 0 at the start to 1 at the end.</summary>
+    public float Progress => berzier is null || berzier.nNodes < 2 ? 1f : Math.Clamp(t / (berzier.nNodes - 1), 0f, 1f);
+
     public void ProcessMove()
     {
         if (!allowMove)
