@@ -35,6 +35,11 @@ public sealed partial class BoardManager
     // pass either and is not scanned again until the diagonal slides have run.
     private bool[] settledColumns = [];
 
+    // Per board and column: no empty cell lies below this row. Within a straight phase without
+    // teleports a cell only empties when its tile falls into the empty one below it, so the row
+    // only climbs, and a pass has nothing to do below it: every tile there stands on another.
+    private int[] lowestEmptyRows = [];
+
     /// <summary>Computes the whole fall, starts every moved tile on its path and waits for them.</summary>
     public void FallDownCellAfterExplore()
     {
@@ -87,8 +92,16 @@ public sealed partial class BoardManager
     {
         var columns = 0;
         foreach (var board in lstBoardUI) columns += board.maxCol;
-        if (settledColumns.Length != columns) settledColumns = new bool[columns];
-        else Array.Clear(settledColumns);
+        if (settledColumns.Length != columns)
+        {
+            settledColumns = new bool[columns];
+            lowestEmptyRows = new int[columns];
+        }
+        else
+        {
+            Array.Clear(settledColumns);
+            Array.Clear(lowestEmptyRows);
+        }
     }
 
     /// <summary>One straight pass, bottom to top: a stack above a gap moves down one row.</summary>
@@ -107,7 +120,14 @@ public sealed partial class BoardManager
             {
                 if (skipSettled && settledColumns[column]) continue;
                 var moved = false;
-                for (var r = 0; r < grid.Count; r++)
+                var r = 0;
+                if (skipSettled)
+                {
+                    r = lowestEmptyRows[column];
+                    while (r < grid.Count && c < grid[r].Count && grid[r][c] is { cellType: not CellType.empty }) r++;
+                    lowestEmptyRows[column] = r;
+                }
+                for (; r < grid.Count; r++)
                 {
                     if (c >= grid[r].Count) break;
                     var cell = Utils.SafeGetCellFallDown(board, r, c);
