@@ -174,6 +174,8 @@ public sealed partial class BoardManager
         foreach (var board in lstBoardUI)
         {
             var grid = board.lstCell;
+            // A slide needs an empty cell to land in, and mostly the straight falls have filled them all.
+            if (!HasEmptyCell(grid)) continue;
             for (var c = 0; c < board.maxCol; c++)
             {
                 for (var r = grid.Count - 1; r >= 0; r--)
@@ -186,6 +188,14 @@ public sealed partial class BoardManager
             }
         }
         return hasFalldownCell;
+    }
+
+    private static bool HasEmptyCell(List<List<CellOnBoard>> grid)
+    {
+        foreach (var row in grid)
+            foreach (var cell in row)
+                if (cell?.cellType == CellType.empty) return true;
+        return false;
     }
 
     public void FallDownCell_ProcessNotEmptyCell_CrossFalldown(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
