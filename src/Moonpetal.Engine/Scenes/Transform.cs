@@ -139,6 +139,16 @@ public sealed class Transform
         worldVersion++;
     }
 
+    /// <summary>Changes whenever the world mapping is computed anew, so a reader can tell that nothing above or here has moved since.</summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            UpdateWorld();
+            return worldVersion;
+        }
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
         UpdateWorld();
