@@ -5,39 +5,25 @@ namespace Moonpetal.Engine.Tests.Input;
 
 public class KeyEdgeTests
 {
-    // Each frame as "down held up any" of the space bar, after quiet frames that leave the keys at rest.
-    private static string Frame(HeadlessHost host)
-    {
-        host.Frame();
-        var i = host.Input;
-        return $"{(i.GetKeyDown(KeyCode.Space) ? "d" : "-")}{(i.GetKey(KeyCode.Space) ? "h" : "-")}{(i.GetKeyUp(KeyCode.Space) ? "u" : "-")}{(i.AnyKeyDown ? "*" : "-")}";
-    }
-
-    public static TheoryData<string, string> Scripts => new()
-    {
-        // Script: D down, U up, T down and up before the frame, . nothing.
-        { "D.U.", "dh-* -h-- --u- ----" },
-        { "T..", "dh-* --u- ----" },
-        { "DUD.", "dh-* --u- dh-* -h--" },
-    };
-
+    // The script: D down, U up, T down and up before the frame, . nothing; each frame is then
+    // written as the space bar's down, held and up, and whether any key went down.
     [Theory]
-    [MemberData(nameof(Scripts))]
+    [InlineData("D.U.", "dh-* -h-- --u- ----")]
+    [InlineData("T..", "dh-* --u- ----")]
+    [InlineData("DUD.", "dh-* --u- dh-* -h--")]
     public void A_key_after_quiet_frames_shows_its_press_and_release_once_each(string script, string frames)
     {
         var host = new HeadlessHost();
         host.RunFrames(5);
-        var seen = new List<string>();
-        foreach (var step in script)
+        var input = host.Input;
+        var seen = script.Select(step =>
         {
-            switch (step)
-            {
-                case 'D': host.KeyDown(KeyCode.Space); break;
-                case 'U': host.KeyUp(KeyCode.Space); break;
-                case 'T': host.KeyDown(KeyCode.Space).KeyUp(KeyCode.Space); break;
-            }
-            seen.Add(Frame(host));
-        }
+            if (step is 'D' or 'T') host.KeyDown(KeyCode.Space);
+            if (step is 'U' or 'T') host.KeyUp(KeyCode.Space);
+            host.Frame();
+            return string.Concat(input.GetKeyDown(KeyCode.Space) ? "d" : "-", input.GetKey(KeyCode.Space) ? "h" : "-",
+                input.GetKeyUp(KeyCode.Space) ? "u" : "-", input.AnyKeyDown ? "*" : "-");
+        });
         Assert.Equal(frames, string.Join(" ", seen));
     }
 }
