@@ -307,13 +307,16 @@ public sealed partial class BoardManager
     {
         if (cell?.cellData is null) return false;
         if (GetTileObstacleType(cell) is { obstacleType: TileObstacleType.ice1 or TileObstacleType.ice2 }) return false;
-        return cell.cellType is >= CellType.type01 and <= CellType.type06
-            or >= CellType.catBlack and <= CellType.heart2
-            or CellType.ghost
-            or >= CellType.type01_questionmark and <= CellType.type06_questionmark
-            or >= CellType.type01_butterfly and <= CellType.type06_butterfly
-            or >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown;
+        return IsMovingKind(cell.cellType);
     }
+
+    /// <summary>The kinds that fall and swap when nothing covers them.</summary>
+    private static bool IsMovingKind(CellType type) => type is >= CellType.type01 and <= CellType.type06
+        or >= CellType.catBlack and <= CellType.heart2
+        or CellType.ghost
+        or >= CellType.type01_questionmark and <= CellType.type06_questionmark
+        or >= CellType.type01_butterfly and <= CellType.type06_butterfly
+        or >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown;
 
     public static bool CanOrtherTileFallDownToMe(CellOnBoard cell) => cell.cellType is CellType.notSet or CellType.empty;
 

@@ -67,7 +67,7 @@ public sealed partial class BoardManager
         private bool[] covered = [], movable = [], boosters = [], rubiks = [], wallRight = [], wallBelow = [];
         private bool[] movesRight = [], movesUp = [];
 
-        public void Read(BoardManager bm, BoardUI board)
+        public void Read(BoardUI board)
         {
             rows = board.lstCell.Count;
             cols = board.maxCol;
@@ -106,7 +106,8 @@ public sealed partial class BoardManager
                     types[i] = cell.cellType;
                     colours[i] = ToNormalType(cell.cellType);
                     rubikColours[i] = GetCellTypeForMatchExploreRandomBooster(cell);
-                    movable[i] = cell.cellType is not (CellType.empty or CellType.nouse) && !covered[i] && bm.CanCellMove(cell);
+                    // Nothing covers it, so no ice holds it: its kind alone says whether it moves.
+                    movable[i] = !covered[i] && IsMovingKind(cell.cellType);
                     boosters[i] = cell.isBooster;
                     rubiks[i] = cell.isRubikBooster;
                     var start = board.GetCellStartLevel(r, c);
@@ -179,7 +180,7 @@ public sealed partial class BoardManager
     private void ReadSearchGrids()
     {
         while (searchGrids.Count < lstBoardUI.Count) searchGrids.Add(new SearchGrid());
-        for (var i = 0; i < lstBoardUI.Count; i++) searchGrids[i].Read(this, lstBoardUI[i]);
+        for (var i = 0; i < lstBoardUI.Count; i++) searchGrids[i].Read(lstBoardUI[i]);
     }
 
     // The board as it would be with the tiles at (ar, ac) and (br, bc) exchanged.
