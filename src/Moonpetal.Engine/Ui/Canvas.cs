@@ -46,6 +46,12 @@ public sealed class Canvas : Component
     // Whether layout has placed the children in the current Width x Height.
     internal bool HasLayout;
 
+    // What the last layout placed the canvas by: its camera, the camera's size, and the world
+    // stamps of the camera and of the canvas itself just after.
+    internal Camera? LaidOutCamera;
+    internal float LaidOutCameraSize;
+    internal int LaidOutCameraStamp, LaidOutStamp;
+
     protected override void OnAttached() => GameObject.Host.Layout.Add(this);
 }
 

@@ -69,6 +69,10 @@ public sealed class CanvasLayout
 
         var t = canvas.Transform;
         var camera = canvas.WorldCamera ?? host.FindMainCamera();
+        // Nothing it hangs on moved since the last layout, and nothing below it is marked: it stands as placed.
+        if (!resized && !t.LayoutDirty && !t.LayoutBelowDirty && camera == canvas.LaidOutCamera && t.WorldStamp == canvas.LaidOutStamp
+            && (camera is null || (camera.OrthographicSize == canvas.LaidOutCameraSize && camera.Transform.WorldStamp == canvas.LaidOutCameraStamp)))
+            return;
         if (camera is not null)
         {
             var unitsPerCanvasUnit = 2f * camera.OrthographicSize / canvas.Height;
@@ -85,6 +89,10 @@ public sealed class CanvasLayout
         t.LayoutDirty = false;
         t.LayoutBelowDirty = false;
         canvas.HasLayout = true;
+        canvas.LaidOutCamera = camera;
+        canvas.LaidOutCameraSize = camera?.OrthographicSize ?? 0f;
+        canvas.LaidOutCameraStamp = camera?.Transform.WorldStamp ?? 0;
+        canvas.LaidOutStamp = t.WorldStamp;
     }
 
     /// <summary>Places the changed children of a transform; with <paramref name="all"/> every one, as when the parent's rectangle changed.</summary>

@@ -338,7 +338,9 @@ public sealed partial class BoardManager : IDeadlineSource
     /// <summary>Second blast of every spent bomb when the board is about to settle; true when there was one.</summary>
     public bool ExploreAllBombHalf()
     {
+        if (!MayHold(SpecialKinds.bombHalf)) return false;
         var bombs = ListCells(static cell => cell.cellData.boosterType == BoosterType.bombHalf);
+        Scanned(SpecialKinds.bombHalf, bombs.Count > 0);
         if (bombs.Count == 0) return false;
         isUserSwapCell = true;
         ExploreCell(GetAllMatchCell(bombs, true));

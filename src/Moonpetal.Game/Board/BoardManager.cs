@@ -160,6 +160,8 @@ public sealed partial class BoardManager : Behaviour
         InitGoal();
         InitUserBooster();
 
+        // The level's own tiles were never noted: every check scans once.
+        mayHoldKinds = SpecialKinds.all;
         for (var i = 0; i < levelData.boards.Count; i++)
         {
             var n = i + 1;

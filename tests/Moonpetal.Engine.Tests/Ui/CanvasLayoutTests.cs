@@ -131,7 +131,8 @@ public class CanvasLayoutChangeTests
         ["object added under a placed one"] = f => Fixture.Rect("Late", f.Panel.Transform).Set(new(0, 0), new(1, 1), new(0, 0), new(0, 0), new(-10, -10)),
         ["rect transform added to a plain object"] = f => f.Plain.AddComponent<RectTransform>().Set(new(1, 1), new(1, 1), new(1, 1), new(0, 0), new(80, 80)),
         ["viewport made taller"] = f => f.Host.SetViewport(480, 1000),
-        ["camera zoomed and moved"] = f => { f.Camera.OrthographicSize = 9f; f.Camera.Transform.Position = new(2, 1, 0); },
+        ["camera zoomed"] = f => f.Camera.OrthographicSize = 9f,
+        ["camera moved"] = f => f.Camera.Transform.Position = new(2, 1, 0),
         ["changed while the canvas was off"] = f =>
         {
             f.Canvas.GameObject.SetActive(false);

@@ -108,6 +108,7 @@ public sealed partial class CellOnBoard
     {
         ShowMe();
         cellData.boosterType = boosterType;
+        boardManager?.NoteTileKind(cellData.cellType, boosterType);
         UpdateCurrentSpriteUI();
     }
 
