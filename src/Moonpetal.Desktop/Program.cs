@@ -2,6 +2,7 @@ using Moonpetal.Game;
 using Moonpetal.Game.Scenes;
 using Moonpetal.Game.Services.Ads;
 using Moonpetal.Game.Services.Localization;
+using Moonpetal.Desktop.Display;
 using Moonpetal.Desktop.Hosting;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
@@ -37,7 +38,8 @@ public static class Program
         if (options.ReplayFile is { } replayFile) return PlayReplay(options, replayFile);
 
         // Decoding starts first: the pictures are ready by the time the window can show them.
-        var pictures = StartupPictures.Start(options.Level is not null);
+        // Only --window tells the shape this early; a kept window or full screen counts as portrait.
+        var pictures = StartupPictures.Start(options.Level is not null, options.WindowSize is { } size && ViewportFit.IsLandscape(size.Width, size.Height));
 
         // Before anything touches the folder, so no failure of start-up ends in a bare stack trace.
         DataFolder? crashFolder = null;

@@ -15,14 +15,17 @@ public static class WindowFit
     /// </summary>
     public const int MinimumViewportWidth = 476;
 
-    /// <summary>The smallest window: the lowest one whose portrait viewport is that wide.</summary>
+    /// <summary>
+    /// The smallest window: the lowest one whose portrait viewport is that wide. A landscape canvas is
+    /// 1600 units tall, so the same height keeps its texts as large.
+    /// </summary>
     public static (int Width, int Height) MinimumSize { get; } = (MinimumViewportWidth, LowestHeightFor(MinimumViewportWidth));
 
     // Found with the viewport's own rounding, so the two can never disagree by a pixel.
     private static int LowestHeightFor(int viewportWidth)
     {
         var height = viewportWidth;
-        while (ViewportFit.GameViewport(viewportWidth * 4, height).Width < viewportWidth) height++;
+        while (ViewportFit.GameViewport(viewportWidth, height).Width < viewportWidth) height++;
         return height;
     }
 

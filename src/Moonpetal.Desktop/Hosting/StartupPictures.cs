@@ -22,11 +22,22 @@ public static class StartupPictures
         "Atlas/AtlasMap.png", "Atlas/AtlasBoard.png",
     ];
 
-    /// <summary>A level opened at start-up (--level).</summary>
+    /// <summary>The map in a landscape window: the garden beside the walk as well.</summary>
+    public static readonly string[] MapWide =
+    [
+        .. Map, "Textures/map_flank_1.png", "Textures/map_flank_2.png", "Textures/map_flank_3.png", "Textures/map_flank_4.png", "Textures/map_flank_5.png",
+    ];
+
+    /// <summary>A level opened at start-up (--level), in a portrait or a landscape window.</summary>
     public static readonly string[] Board = ["Textures/bg_board.png", "Atlas/AtlasBoard.png"];
+    public static readonly string[] BoardWide = ["Textures/bg_board_wide.png", "Atlas/AtlasBoard.png"];
+
+    /// <summary>The pictures of the scene after the splash.</summary>
+    public static string[] After(bool levelAtStart, bool wide) => levelAtStart ? (wide ? BoardWide : Board) : (wide ? MapWide : Map);
 
     /// <summary>Starts decoding the splash's pictures and those of the scene that follows it; null when there is no content folder (start-up reports that).</summary>
-    public static PictureDecoder? Start(bool levelAtStart)
+    /// <param name="wide">Whether the window opens in a landscape shape, as far as is known before it opens.</param>
+    public static PictureDecoder? Start(bool levelAtStart, bool wide)
     {
         string root;
         try
@@ -38,7 +49,7 @@ public static class StartupPictures
             return null;
         }
         var decoder = new PictureDecoder(new FileContentSource(root), scaleKnown: false);
-        foreach (var path in Splash.Concat(levelAtStart ? Board : Map)) decoder.Start(path);
+        foreach (var path in Splash.Concat(After(levelAtStart, wide))) decoder.Start(path);
         return decoder;
     }
 }

@@ -40,30 +40,53 @@ public interface IAudioBackend
 /// <summary>
 /// Plays nothing, but a voice counts as playing for its clip's length of host time, so the
 /// game's channel logic (busy channels, a new sound cutting the oldest) behaves as with sound.
+/// A voice once stopped is done with: the backend hands it out again for a later play.
 /// </summary>
 public sealed class SilentAudioBackend(Time.GameTime time) : IAudioBackend
 {
+    private const int playedKept = 256;
+    private readonly Time.GameTime time = time;
+    private readonly Stack<SilentVoice> stoppedVoices = new();
+
     public int PlayCount { get; private set; }
 
     public bool NeedsSamples => false;
 
-    /// <summary>Names of the clips played so far, for tests.</summary>
+    /// <summary>Names of the clips played, the latest 256, for tests.</summary>
     public List<string> Played { get; } = [];
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         PlayCount++;
-        if (Played.Count < 10_000) Played.Add(clip.Name);
-        return new SilentVoice(time, clip.LengthSeconds, loop) { Volume = volume };
+        if (Played.Count == playedKept) Played.RemoveAt(0);
+        Played.Add(clip.Name);
+        var voice = stoppedVoices.TryPop(out var spare) ? spare : new SilentVoice(this);
+        voice.Start(clip.LengthSeconds, loop, volume);
+        return voice;
     }
 
-    private sealed class SilentVoice(Time.GameTime time, double length, bool loop) : IAudioVoice
+    private sealed class SilentVoice(SilentAudioBackend backend) : IAudioVoice
     {
-        private readonly double startedAt = time.UnscaledTimeAsDouble;
-        private bool stopped;
+        private double startedAt, length;
+        private bool loop, stopped;
 
-        public bool IsPlaying => !stopped && (loop || time.UnscaledTimeAsDouble - startedAt < length);
+        public bool IsPlaying => !stopped && (loop || backend.time.UnscaledTimeAsDouble - startedAt < length);
         public float Volume { get; set; }
-        public void Stop() => stopped = true;
+
+        public void Start(double length, bool loop, float volume)
+        {
+            startedAt = backend.time.UnscaledTimeAsDouble;
+            this.length = length;
+            this.loop = loop;
+            Volume = volume;
+            stopped = false;
+        }
+
+        public void Stop()
+        {
+            if (stopped) return;
+            stopped = true;
+            backend.stoppedVoices.Push(this);
+        }
     }
 }

@@ -23,9 +23,9 @@ public sealed class HostOptions
     public bool IsDevelopment { get; init; }
 
     /// <summary>
-    /// True for hosts that never draw (tools): particles are not simulated and effects that only
-    /// animate are not built. Safe because looks draw from their own random source and no rule
-    /// waits on them.
+    /// True for hosts that never draw (tools): particles are not simulated, and effects that only
+    /// animate and decorations that are only seen are not built. Safe because looks draw from
+    /// their own random source and no rule waits on or reads them.
     /// </summary>
     public bool DrawsNothing { get; init; }
 
@@ -44,6 +44,8 @@ public class GameHost
     private readonly List<IEngineSystem> systems = [];
     private readonly List<IDeadlineSource> deadlineSources = [];
     private Rendering.Camera? mainCamera;
+    // Counted per host, not per process: hosts on other threads never contend for one counter.
+    private int lastInstanceId;
 
     public GameHost(HostOptions? options = null)
     {
@@ -78,6 +80,8 @@ public class GameHost
     public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running on this thread.");
 
     public static GameHost? CurrentOrNull => current;
+
+    internal int NewInstanceId() => ++lastInstanceId;
 
     /// <summary>Makes this host the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;

@@ -6,7 +6,7 @@ public enum ScreenOrientation { Portrait, Landscape }
 
 public enum RuntimePlatform { Desktop, Headless }
 
-/// <summary>The game viewport: the window narrowed to the design aspect. Sizes are in pixels.</summary>
+/// <summary>The game viewport: the part of the window the game draws in (the host decides its shape). Sizes are in pixels.</summary>
 public static class Screen
 {
     public static int width => GameHost.Current.ViewportWidth;

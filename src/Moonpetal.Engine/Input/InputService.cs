@@ -18,6 +18,10 @@ public sealed class InputService
     private readonly bool[] keysPrev = new bool[KeyCount];
     private readonly bool[] keysPending = new bool[KeyCount];
     private readonly bool[] keysPressedPending = new bool[KeyCount];
+
+    // The key arrays stand as the next frame would leave them: no key event since the last frame,
+    // and in that frame no key went down or up. Most frames are such, and they skip the arrays.
+    private bool keysSteady;
     private bool buttonPending;
     private bool buttonPressedPending;
     private bool buttonReleasedPending;
@@ -105,6 +109,7 @@ public sealed class InputService
         if (held != keysPending[(int)key]) Recorder?.Input(new Replays.KeyChanged(key, held));
         if (held && !keysPending[(int)key]) keysPressedPending[(int)key] = true;
         keysPending[(int)key] = held;
+        keysSteady = false;
     }
 
     internal void BeginFrame()
@@ -132,13 +137,22 @@ public sealed class InputService
         BeginTouchFrame();
         ScrollDelta = pendingScroll;
         pendingScroll = 0;
+        if (keysSteady) return;
+        var steady = true;
+        AnyKeyDown = false;
         for (var i = 0; i < KeyCount; i++)
         {
             keysPrev[i] = keysHeld[i] && !keysPressedPending[i];
             keysHeld[i] = keysPending[i] || keysPressedPending[i];
             keysPressedPending[i] = false;
+            AnyKeyDown |= keysHeld[i] && !keysPrev[i];
+            steady &= keysPrev[i] == keysHeld[i] && keysHeld[i] == keysPending[i];
         }
+        keysSteady = steady;
     }
+
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyDown { get; private set; }
 
     private void BeginTouchFrame()
     {
@@ -210,6 +224,7 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && Service.PointerHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && Service.PointerUp;
     public static bool GetKeyDown(KeyCode key) => Service.GetKeyDown(key);
+    public static bool anyKeyDown => Service.AnyKeyDown;
     public static bool GetKey(KeyCode key) => Service.GetKey(key);
     public static bool GetKeyUp(KeyCode key) => Service.GetKeyUp(key);
     public static int touchCount => Service.TouchCount;

@@ -18,6 +18,9 @@ public abstract class Behaviour : Component
     internal bool DestroyCalled;
     internal bool InUpdateList;
 
+    // Where the behaviour stands in the lifecycle's update and late-update lists; -1 in none.
+    internal int UpdateSlot = -1, LateUpdateSlot = -1;
+
     public bool Enabled
     {
         get => enabled;

@@ -8,8 +8,6 @@ namespace Moonpetal.Engine.Scenes;
 /// </summary>
 public sealed class GameObject
 {
-    private static int nextInstanceId;
-
     private readonly List<Component> components = new(2);
     private bool activeSelf = true;
 
@@ -17,7 +15,7 @@ public sealed class GameObject
     {
         Host = GameHost.Current;
         Name = name;
-        InstanceId = Interlocked.Increment(ref nextInstanceId);
+        InstanceId = Host.NewInstanceId();
         Transform = new Transform(this);
         Scene = Host.Scenes.ActiveScene;
         if (parent is not null) Transform.SetParent(parent, false);
@@ -26,6 +24,8 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>Unique among the objects of its host.</summary>
     public int InstanceId { get; }
     public Transform Transform { get; }
     public GameHost Host { get; }

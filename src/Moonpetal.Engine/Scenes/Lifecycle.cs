@@ -14,8 +14,8 @@ public sealed class Lifecycle
     private readonly List<Behaviour> pendingAwake = [];
     private readonly List<Behaviour> pendingStart = [];
     // Only behaviours that have an Update (or a LateUpdate) of their own are called each frame.
-    private readonly List<Behaviour> updatables = [];
-    private readonly List<Behaviour> lateUpdatables = [];
+    private readonly StepList updatables = new(late: false);
+    private readonly StepList lateUpdatables = new(late: true);
     private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> stepsByType = new();
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
@@ -122,14 +122,22 @@ public sealed class Lifecycle
             if (update) updatables.Add(b);
             if (lateUpdate) lateUpdatables.Add(b);
         }
+        else StepsChanged(b);
         if (!b.StartCalled) pendingStart.Add(b);
         b.OnEnable();
     }
 
-    private static void Disable(Behaviour b)
+    private void Disable(Behaviour b)
     {
         b.EnabledCalled = false;
+        StepsChanged(b);
         b.OnDisable();
+    }
+
+    private void StepsChanged(Behaviour b)
+    {
+        updatables.Refresh(b);
+        lateUpdatables.Refresh(b);
     }
 
     internal void RunStarts()
@@ -141,6 +149,7 @@ public sealed class Lifecycle
             var b = pendingStart[i];
             if (b.StartCalled || !b.IsActiveAndEnabled || b.GameObject.IsDestroyed) continue;
             b.StartCalled = true;
+            StepsChanged(b);
             b.Start();
         }
         pendingStart.RemoveRange(0, count);
@@ -150,20 +159,14 @@ public sealed class Lifecycle
     {
         var count = updatables.Count;
         for (var i = 0; i < count; i++)
-        {
-            var b = updatables[i];
-            if (b.StartCalled && b.EnabledCalled) b.Update();
-        }
+            if (updatables.DueAt(i) is { } b) b.Update();
     }
 
     internal void RunLateUpdates()
     {
         var count = lateUpdatables.Count;
         for (var i = 0; i < count; i++)
-        {
-            var b = lateUpdatables[i];
-            if (b.StartCalled && b.EnabledCalled) b.LateUpdate();
-        }
+            if (lateUpdatables.DueAt(i) is { } b) b.LateUpdate();
     }
 
     internal void RequestDestroy(GameObject go, float delaySeconds)
@@ -203,8 +206,8 @@ public sealed class Lifecycle
         componentDestroyQueue.Clear();
         if (updatablesDirty)
         {
-            updatables.RemoveAll(static b => b.DestroyCalled || b.IsRemoved);
-            lateUpdatables.RemoveAll(static b => b.DestroyCalled || b.IsRemoved);
+            updatables.RemoveGone();
+            lateUpdatables.RemoveGone();
             updatablesDirty = false;
         }
     }
@@ -251,6 +254,71 @@ public sealed class Lifecycle
         c.IsRemoved = true;
         c.GameObject.RemoveComponent(c);
         c.Detached();
+    }
+
+    /// <summary>
+    /// The behaviours one step calls, in the order they were first enabled, each with whether it
+    /// is due (started and enabled) kept beside it: a frame tests a flag per entry instead of
+    /// reaching into every behaviour, most of which (the movers of tiles at rest) sleep.
+    /// </summary>
+    private sealed class StepList(bool late)
+    {
+        private Behaviour[] items = [];
+        private bool[] due = [];
+
+        public int Count { get; private set; }
+
+        public void Add(Behaviour b)
+        {
+            if (Count == items.Length)
+            {
+                var size = Math.Max(16, Count * 2);
+                Array.Resize(ref items, size);
+                Array.Resize(ref due, size);
+            }
+            SetSlot(b, Count);
+            items[Count] = b;
+            due[Count] = IsDue(b);
+            Count++;
+        }
+
+        /// <summary>Takes in a change of the behaviour's started or enabled state.</summary>
+        public void Refresh(Behaviour b)
+        {
+            var slot = late ? b.LateUpdateSlot : b.UpdateSlot;
+            if (slot >= 0) due[slot] = IsDue(b);
+        }
+
+        public Behaviour? DueAt(int i) => due[i] ? items[i] : null;
+
+        /// <summary>Drops destroyed and removed behaviours, keeping the order of the rest.</summary>
+        public void RemoveGone()
+        {
+            var kept = 0;
+            for (var i = 0; i < Count; i++)
+            {
+                var b = items[i];
+                if (b.DestroyCalled || b.IsRemoved)
+                {
+                    SetSlot(b, -1);
+                    continue;
+                }
+                SetSlot(b, kept);
+                items[kept] = b;
+                due[kept] = due[i];
+                kept++;
+            }
+            Array.Clear(items, kept, Count - kept);
+            Count = kept;
+        }
+
+        private static bool IsDue(Behaviour b) => b.StartCalled && b.EnabledCalled;
+
+        private void SetSlot(Behaviour b, int slot)
+        {
+            if (late) b.LateUpdateSlot = slot;
+            else b.UpdateSlot = slot;
+        }
     }
 
     /// <summary>Drops the delayed destroys of objects that are gone already (with their scene).</summary>

@@ -36,6 +36,9 @@ public sealed class SceneService
 
     public bool Has(string name) => builders.ContainsKey(name);
 
+    /// <summary>The scene the next frame loads, if one was asked for.</summary>
+    public string? PendingLoad => pendingLoad;
+
     public void LoadScene(string name)
     {
         EnsureKnown(name);
@@ -84,10 +87,19 @@ public sealed class SceneService
 
     internal bool HasPendingWork => pendingLoad is not null || pendingAsync is not null;
 
-    private void Replace(string name)
+    /// <summary>
+    /// Destroys the active scene's objects at once, as the next load would before it builds its
+    /// scene: what they were waiting for goes with them, so the host can be brought to rest first.
+    /// </summary>
+    public void ClearActiveScene()
     {
         var old = ActiveScene;
         for (var i = old.Roots.Count - 1; i >= 0; i--) lifecycle.DestroyNow(old.Roots[i]);
+    }
+
+    private void Replace(string name)
+    {
+        ClearActiveScene();
         ActiveScene = new Scene(name);
         Log.Write("Load scene: " + name);
         using (lifecycle.BeginBuild()) builders[name](ActiveScene);

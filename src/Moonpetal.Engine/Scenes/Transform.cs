@@ -13,12 +13,12 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private float localRotationZ;
 
-    // The world mapping is kept until this transform or one above it changes: every local change
-    // or new parent bumps the version, every recomputation bumps worldVersion, so a child sees
-    // its parent's change by comparing numbers instead of multiplying the whole chain again.
-    private int version;
-    private int worldOfVersion = -1;
-    private int worldOfParentWorld;
+    // The world mapping is kept until this transform or one above it changes. A change marks the
+    // transform and everything below it stale, so reading a world value that is still good costs
+    // no walk up the chain. A stale transform has only stale ones below it: marking stops at one
+    // already marked. Objects move far more often than their containers, and a moving tile has
+    // few children, so the marking stays short. Every recomputation bumps worldVersion.
+    private bool worldStale = true;
     private int worldVersion;
     private Matrix3x2 world;
     private float worldZ;
@@ -76,8 +76,15 @@ public sealed class Transform
 
     private void Changed()
     {
-        version++;
+        MarkWorldStale();
         MarkLayoutDirty();
+    }
+
+    private void MarkWorldStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 
     internal void MarkLayoutDirty()
@@ -120,18 +127,26 @@ public sealed class Transform
 
     private void UpdateWorld()
     {
+        if (!worldStale) return;
         var parent = Parent;
         parent?.UpdateWorld();
-        var parentWorld = parent?.worldVersion ?? 0;
-        if (worldOfVersion == version && worldOfParentWorld == parentWorld) return;
         var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
                     * Matrix3x2.CreateRotation(localRotationZ * (MathF.PI / 180f))
                     * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
         world = parent is null ? local : local * parent.world;
         worldZ = parent is null ? localPosition.Z : parent.worldZ + localPosition.Z;
-        worldOfVersion = version;
-        worldOfParentWorld = parentWorld;
+        worldStale = false;
         worldVersion++;
+    }
+
+    /// <summary>Changes whenever the world mapping is computed anew, so a reader can tell that nothing above or here has moved since.</summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            UpdateWorld();
+            return worldVersion;
+        }
     }
 
     public Vector3 TransformPoint(Vector3 local)
@@ -217,7 +232,7 @@ public sealed class Transform
             localRotationZ = parent is null ? worldRot : worldRot - parent.RotationZ;
             localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
-        version++;
+        MarkWorldStale();
         // Already marked or not, the new ancestors must learn of it.
         LayoutDirty = true;
         MarkAncestorsBelowDirty();
@@ -256,7 +271,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent is not null) { Parent.children.Remove(this); Parent = null; version++; }
+        if (Parent is not null) { Parent.children.Remove(this); Parent = null; MarkWorldStale(); }
         else GameObject.Scene.RemoveRoot(GameObject);
     }
 }

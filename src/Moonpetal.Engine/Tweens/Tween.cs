@@ -1,4 +1,10 @@
+using System.Numerics;
+using Moonpetal.Engine.Scenes;
+
 namespace Moonpetal.Engine.Tweens;
+
+// What a tween without a setter of its own drives: nothing (a wait), or a transform's vector.
+internal enum TweenChannel { None, Position, LocalPosition, LocalScale }
 
 /// <summary>
 /// A value animated over game seconds. Its completion runs exactly once, in the frame whose
@@ -8,23 +14,54 @@ namespace Moonpetal.Engine.Tweens;
 public sealed class Tween
 {
     private readonly TweenSystem system;
-    private readonly Action<float> apply;
+    private Action<float>? apply;
     private Action? onComplete;
     private Action? onUpdate;
 
-    internal Tween(TweenSystem system, object? target, float duration, Action<float> apply)
+    // Moves and scales of a transform are the tiles' everyday tweens, and waits the pools': they
+    // carry their own ends instead of a closure over them.
+    private TweenChannel channel;
+    private Vector3 from, to;
+
+    internal Tween(TweenSystem system, object? target, float duration, Action<float>? apply, TweenChannel channel, Vector3 from, Vector3 to)
     {
         this.system = system;
+        Start(target, duration, apply, channel, from, to);
+    }
+
+    /// <summary>Made by the system for a caller that keeps no hold on it, so it is reused once it has ended.</summary>
+    internal bool IsSpare { get; init; }
+
+    // Everything a new tween starts with; a spare one is started again through here.
+    internal void Start(object? target, float duration, Action<float>? apply, TweenChannel channel, Vector3 from, Vector3 to)
+    {
         Target = target;
         Duration = Math.Max(0f, duration);
         this.apply = apply;
+        this.channel = channel;
+        this.from = from;
+        this.to = to;
+        onComplete = onUpdate = null;
+        Delay = 0f;
+        Ease = Easing.Default;
+        IgnoresTimeScale = false;
+        Elapsed = 0;
+        IsComplete = IsKilled = false;
         CreatedFrame = system.FrameCount;
     }
 
-    public object? Target { get; }
-    public float Duration { get; }
+    // A spare holds on to nothing while it waits, so a finished scene's objects are not kept alive by it.
+    internal void Forget()
+    {
+        Target = null;
+        apply = null;
+        onComplete = onUpdate = null;
+    }
+
+    public object? Target { get; private set; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
-    public Ease Ease { get; private set; } = Easing.Default;
+    public Ease Ease { get; private set; }
     public bool IgnoresTimeScale { get; private set; }
 
     /// <summary>Seconds run so far, delay included.</summary>
@@ -34,7 +71,7 @@ public sealed class Tween
     public bool IsKilled { get; private set; }
     public bool IsActive => !IsComplete && !IsKilled;
 
-    internal int CreatedFrame { get; }
+    internal int CreatedFrame { get; private set; }
 
     /// <summary>Seconds left until the end, delay included.</summary>
     internal double Remaining => Math.Max(0, Delay + Duration - Elapsed);
@@ -68,15 +105,33 @@ public sealed class Tween
             return false;
         }
         var t = (float)((Elapsed - Delay) / Duration);
-        apply(Easing.Evaluate(Ease, t));
+        Apply(Easing.Evaluate(Ease, t));
         onUpdate?.Invoke();
         return true;
+    }
+
+    private void Apply(float t)
+    {
+        if (apply is not null)
+        {
+            apply(t);
+            return;
+        }
+        if (channel == TweenChannel.None) return;
+        var tf = (Transform)Target!;
+        var value = Vector3.Lerp(from, to, t);
+        switch (channel)
+        {
+            case TweenChannel.Position: tf.Position = value; break;
+            case TweenChannel.LocalPosition: tf.LocalPosition = value; break;
+            case TweenChannel.LocalScale: tf.LocalScale = value; break;
+        }
     }
 
     private void Finish()
     {
         IsComplete = true;
-        apply(1f);
+        Apply(1f);
         onUpdate?.Invoke();
         var callback = onComplete;
         onComplete = null;

@@ -11,23 +11,14 @@ public static class TweenExtensions
     private static TweenSystem Tweens => TweenSystem.Current;
 
     /// <summary>Moves to a world position.</summary>
-    public static Tween MoveTo(this Transform tf, Vector3 world, float duration)
-    {
-        var from = tf.Position;
-        return Tweens.Add(tf, duration, t => tf.Position = Vector3.Lerp(from, world, t));
-    }
+    public static Tween MoveTo(this Transform tf, Vector3 world, float duration) =>
+        Tweens.Add(tf, duration, TweenChannel.Position, tf.Position, world);
 
-    public static Tween LocalMoveTo(this Transform tf, Vector3 local, float duration)
-    {
-        var from = tf.LocalPosition;
-        return Tweens.Add(tf, duration, t => tf.LocalPosition = Vector3.Lerp(from, local, t));
-    }
+    public static Tween LocalMoveTo(this Transform tf, Vector3 local, float duration) =>
+        Tweens.Add(tf, duration, TweenChannel.LocalPosition, tf.LocalPosition, local);
 
-    public static Tween ScaleTo(this Transform tf, Vector3 scale, float duration)
-    {
-        var from = tf.LocalScale;
-        return Tweens.Add(tf, duration, t => tf.LocalScale = Vector3.Lerp(from, scale, t));
-    }
+    public static Tween ScaleTo(this Transform tf, Vector3 scale, float duration) =>
+        Tweens.Add(tf, duration, TweenChannel.LocalScale, tf.LocalScale, scale);
 
     public static Tween ScaleTo(this Transform tf, float scale, float duration) => tf.ScaleTo(new Vector3(scale, scale, 1f), duration);
 
@@ -75,6 +66,14 @@ public static class TweenExtensions
 
     /// <summary>Kills the tweens on a target (a transform, renderer, graphic, group).</summary>
     public static int KillTweens(this object target, bool complete = false) => Tweens.Kill(target, complete);
+
+    /// <summary>Moves to a world position, then runs <paramref name="onComplete"/>; nothing to hold on to, so the tween is reused.</summary>
+    public static void MoveTo(this Transform tf, Vector3 world, float duration, Action onComplete) =>
+        Tweens.AddSpare(tf, duration, TweenChannel.Position, tf.Position, world, onComplete);
+
+    /// <summary>Runs <paramref name="onComplete"/> after that many seconds, as a tween on the target would end.</summary>
+    public static void After(float duration, object? target, Action onComplete) =>
+        Tweens.AddSpare(target, duration, TweenChannel.None, default, default, onComplete);
 
     /// <summary>A float from one value to another, handed to a setter every frame.</summary>
     public static Tween Value(float from, float to, float duration, Action<float> setter, object? target = null) =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Time;
@@ -30,11 +31,48 @@ public sealed class TweenSystem : IEngineSystem
         }
     }
 
-    public Tween Add(object? target, float duration, Action<float> apply)
+    public Tween Add(object? target, float duration, Action<float> apply) => Add(new Tween(this, target, duration, apply, TweenChannel.None, default, default));
+
+    internal Tween Add(object? target, float duration, TweenChannel channel, Vector3 from, Vector3 to) =>
+        Add(new Tween(this, target, duration, null, channel, from, to));
+
+    // Tweens whose maker keeps no hold on them: a move with its completion, a wait. They are the
+    // board's many small ones, and go back to the spares once they have ended.
+    private readonly Stack<Tween> spares = new();
+
+    internal void AddSpare(object? target, float duration, TweenChannel channel, Vector3 from, Vector3 to, Action onComplete)
     {
-        var tween = new Tween(this, target, duration, apply);
+        Tween tween;
+        if (spares.TryPop(out var spare))
+        {
+            spare.Start(target, duration, null, channel, from, to);
+            tween = spare;
+        }
+        else tween = new Tween(this, target, duration, null, channel, from, to) { IsSpare = true };
+        Add(tween).OnComplete(onComplete);
+    }
+
+    private Tween Add(Tween tween)
+    {
         tweens.Add(tween);
         return tween;
+    }
+
+    // Drops the tweens that have ended, in order, and keeps the spare ones for reuse.
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.IsActive) tweens[kept++] = t;
+            else if (t.IsSpare)
+            {
+                t.Forget();
+                spares.Push(t);
+            }
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     /// <summary>Kills every tween on a target (a transform, a renderer, a graphic).</summary>
@@ -68,7 +106,7 @@ public sealed class TweenSystem : IEngineSystem
             if (IsTargetGone(t.Target)) { t.Kill(); continue; }
             t.Advance(t.IgnoresTimeScale ? time.UnscaledDeltaAsDouble : time.DeltaAsDouble);
         }
-        tweens.RemoveAll(static t => !t.IsActive);
+        RemoveEnded();
     }
 
     /// <summary>Ends the tweens whose target is gone now rather than in the next step.</summary>
@@ -76,7 +114,7 @@ public sealed class TweenSystem : IEngineSystem
     {
         foreach (var t in tweens)
             if (t.IsActive && IsTargetGone(t.Target)) t.Kill();
-        tweens.RemoveAll(static t => !t.IsActive);
+        RemoveEnded();
     }
 
     public double NextDeadline()

@@ -5,8 +5,8 @@ namespace Moonpetal.Engine.Ui;
 
 /// <summary>
 /// The root of a user-interface layer. Its object is aligned with the camera every frame so that
-/// one canvas unit is one design pixel of the 960 x 1600 reference screen, scaled to fit the
-/// viewport; so a UI element's world position is where it appears, and effects can fly between
+/// the 960 x 1600 reference screen fits the viewport and the canvas extends beyond it along the
+/// viewport's spare side; so a UI element's world position is where it appears, and effects can fly between
 /// labels and tiles. The whole canvas draws at <see cref="SortingOrder"/> among world renderers.
 /// </summary>
 public sealed class Canvas : Component
@@ -17,10 +17,27 @@ public sealed class Canvas : Component
     public bool Enabled { get; set; } = true;
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// In a viewport wider than tall, the most pixels one canvas unit may take; on a larger screen
+    /// the canvas grows instead, so what it holds keeps to that size. No limit by default.
+    /// </summary>
+    public float MaxWideScale { get; set; } = float.PositiveInfinity;
+
     /// <summary>The camera it is aligned with; the main camera when none is set.</summary>
     public Camera? WorldCamera { get; set; }
 
-    /// <summary>Canvas units across the viewport, set by layout (960 x 1600 or more on tall windows).</summary>
+    /// <summary>Canvas units across a viewport: the reference size, made taller or wider to the viewport's shape.</summary>
+    public static (float Width, float Height) SizeFor(int viewportWidth, int viewportHeight)
+    {
+        var w = Math.Max(1, viewportWidth);
+        var h = Math.Max(1, viewportHeight);
+        // Integer cross-multiplication decides the side, so the design shape itself is exact both ways.
+        return (long)w * (long)ReferenceHeight <= (long)h * (long)ReferenceWidth
+            ? (ReferenceWidth, ReferenceWidth * h / w)
+            : (ReferenceHeight * w / h, ReferenceHeight);
+    }
+
+    /// <summary>Canvas units across the viewport, set by layout (960 x 1600, taller or wider to the viewport's shape).</summary>
     public float Width { get; internal set; } = ReferenceWidth;
     public float Height { get; internal set; } = ReferenceHeight;
 
@@ -28,6 +45,12 @@ public sealed class Canvas : Component
 
     // Whether layout has placed the children in the current Width x Height.
     internal bool HasLayout;
+
+    // What the last layout placed the canvas by: its camera, the camera's size, and the world
+    // stamps of the camera and of the canvas itself just after.
+    internal Camera? LaidOutCamera;
+    internal float LaidOutCameraSize;
+    internal int LaidOutCameraStamp, LaidOutStamp;
 
     protected override void OnAttached() => GameObject.Host.Layout.Add(this);
 }

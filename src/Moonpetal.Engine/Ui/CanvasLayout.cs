@@ -6,8 +6,9 @@ namespace Moonpetal.Engine.Ui;
 
 /// <summary>
 /// Places every canvas over its camera and every rect transform inside its parent's rectangle.
-/// One canvas unit is one pixel of the 960-wide design screen scaled to the viewport's width; a
-/// taller viewport gives a taller canvas, so anchors keep the bars at the top and bottom edges.
+/// The canvas always holds the whole 960 x 1600 design screen and grows along the viewport's longer
+/// side: a taller viewport gives a taller canvas, a wider one a wider canvas, so anchors keep bars
+/// at the edges and popups at the same share of the height in either shape.
 /// Runs at the end of each frame so that what is drawn and what the pointer hits agree. Only
 /// what changed since the last layout is placed again: a rect transform whose own settings,
 /// transform or parent changed, and everything below one whose rectangle changed.
@@ -55,14 +56,23 @@ public sealed class CanvasLayout
     {
         var width = Math.Max(1, host.ViewportWidth);
         var height = Math.Max(1, host.ViewportHeight);
-        var canvasWidth = Canvas.ReferenceWidth;
-        var canvasHeight = Canvas.ReferenceWidth * height / width;
+        var (canvasWidth, canvasHeight) = Canvas.SizeFor(width, height);
+        if (width > height && height > canvas.MaxWideScale * canvasHeight)
+        {
+            var grow = height / (canvas.MaxWideScale * canvasHeight);
+            canvasWidth *= grow;
+            canvasHeight *= grow;
+        }
         var resized = !canvas.HasLayout || canvas.Width != canvasWidth || canvas.Height != canvasHeight;
         canvas.Width = canvasWidth;
         canvas.Height = canvasHeight;
 
         var t = canvas.Transform;
         var camera = canvas.WorldCamera ?? host.FindMainCamera();
+        // Nothing it hangs on moved since the last layout, and nothing below it is marked: it stands as placed.
+        if (!resized && !t.LayoutDirty && !t.LayoutBelowDirty && camera == canvas.LaidOutCamera && t.WorldStamp == canvas.LaidOutStamp
+            && (camera is null || (camera.OrthographicSize == canvas.LaidOutCameraSize && camera.Transform.WorldStamp == canvas.LaidOutCameraStamp)))
+            return;
         if (camera is not null)
         {
             var unitsPerCanvasUnit = 2f * camera.OrthographicSize / canvas.Height;
@@ -79,6 +89,10 @@ public sealed class CanvasLayout
         t.LayoutDirty = false;
         t.LayoutBelowDirty = false;
         canvas.HasLayout = true;
+        canvas.LaidOutCamera = camera;
+        canvas.LaidOutCameraSize = camera?.OrthographicSize ?? 0f;
+        canvas.LaidOutCameraStamp = camera?.Transform.WorldStamp ?? 0;
+        canvas.LaidOutStamp = t.WorldStamp;
     }
 
     /// <summary>Places the changed children of a transform; with <paramref name="all"/> every one, as when the parent's rectangle changed.</summary>

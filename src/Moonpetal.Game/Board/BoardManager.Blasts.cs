@@ -28,13 +28,18 @@ public sealed partial class BoardManager
             Log.Write($"iCallDeep is {iCallDeep}");
             return;
         }
-        var newlyHit = new List<CellOnBoard>();
+        // Each depth of the chain keeps its own list of the boosters it hit, handed to the next.
+        while (boostersHitAtDepth.Count < iCallDeep) boostersHitAtDepth.Add([]);
+        var newlyHit = boostersHitAtDepth[iCallDeep - 1];
+        newlyHit.Clear();
         foreach (var booster in boosterCells)
         {
             var blast = BlastOf(booster);
             // A booster fires once.
-            var matched = allMatched;
-            blast.RemoveAll(c => c.isBooster && IsCellInList(matched, c));
+            var kept = 0;
+            for (var i = 0; i < blast.Count; i++)
+                if (!blast[i].isBooster || !IsCellInList(allMatched, blast[i])) blast[kept++] = blast[i];
+            blast.RemoveRange(kept, blast.Count - kept);
             if (blast.Count > 0)
             {
                 foreach (var cell in blast)
@@ -62,7 +67,10 @@ public sealed partial class BoardManager
             boosterGroups.Add(new MatchedCellData { rootCell = booster, lstMatchedCell = blast });
         }
         if (newlyHit.Count > 0) GetAllMatchCell_ProcessBooster(iCallDeep, ref allMatched, ref boosterGroups, newlyHit);
+        newlyHit.Clear();
     }
+
+    private readonly List<List<CellOnBoard>> boostersHitAtDepth = [];
 
     private List<CellOnBoard> BlastOf(CellOnBoard booster) => booster.cellData.boosterType switch
     {

@@ -52,8 +52,17 @@ public sealed partial class BoardManager : IDeadlineSource
         isDoneExploreCell = false;
         // Cells of a group merge into the new booster; they do not explode.
         var groups = result.lstMatchedCreateBooster;
-        if (groups.Count > 0) result.lstAllMatched.RemoveAll(cell => IsInMatchedCreateBooster(groups, cell));
-        StartCoroutine(ExploreCellByTime(result));
+        if (groups.Count > 0)
+        {
+            var all = result.lstAllMatched;
+            var kept = 0;
+            for (var i = 0; i < all.Count; i++)
+                if (!IsInMatchedCreateBooster(groups, all[i])) all[kept++] = all[i];
+            all.RemoveRange(kept, all.Count - kept);
+        }
+        // Only boosters make a wave wait; without them it runs through at once, routine or not.
+        if (result.lstMatchedBooster.Count > 0) StartCoroutine(ExploreCellByTime(result));
+        else FinishWave(result);
         roundCombo++;
         ProcessComboText();
         ProcessComboSound();
@@ -62,9 +71,16 @@ public sealed partial class BoardManager : IDeadlineSource
 
     private IEnumerator ExploreCellByTime(MatchedCellResult result)
     {
-        if (result.lstMatchedBooster.Count > 0) yield return ExploreCell_ProcessMatchedBooster(result);
+        yield return ExploreCell_ProcessMatchedBooster(result);
+        FinishWave(result);
+    }
+
+    private void FinishWave(MatchedCellResult result)
+    {
         ExploreCell_ProcessMatchedCell(result);
         ExploreCell_ProcessMatchCreateBooster(result);
+        // The wave before is over: its merges arrived before gravity ran.
+        if (matchedCellResult is { } previous && previous != result) ReleaseMatchResult(previous);
         matchedCellResult = result;
         isDoneExploreCell = true;
         timeBeginExplore = Time.realtimeSinceStartup;
@@ -79,7 +95,7 @@ public sealed partial class BoardManager : IDeadlineSource
         foreach (var data in result.lstMatchedBooster)
         {
             var root = data.rootCell!;
-            if (handledBoosterRoots.Exists(h => h.cellType == root.cellType && h.row == root.row && h.col == root.col)) continue;
+            if (IsHandledBoosterRoot(root)) continue;
             PlayBoosterEffect(data);
             handledBoosterRoots.Add(root);
             // Past the wave's share of waiting, the rest of the chain goes off together.
@@ -88,6 +104,13 @@ public sealed partial class BoardManager : IDeadlineSource
             waited += wait;
             yield return new WaitForSeconds(wait);
         }
+    }
+
+    private bool IsHandledBoosterRoot(CellOnBoard root)
+    {
+        foreach (var h in handledBoosterRoots)
+            if (h.cellType == root.cellType && h.row == root.row && h.col == root.col) return true;
+        return false;
     }
 
     private void PlayBoosterEffect(MatchedCellData data)
@@ -195,10 +218,12 @@ public sealed partial class BoardManager : IDeadlineSource
             foreach (var cell in group.lstMatchedCell)
             {
                 if (IsSameCell(cell, group.rootCell!)) continue;
-                cell.StartMoveToDestCreateBooster(group, OnBoosterGroupMerged, WavePace);
+                cell.StartMoveToDestCreateBooster(group, onBoosterGroupMerged ??= OnBoosterGroupMerged, WavePace);
             }
         }
     }
+
+    private Action<MatchedCreateBoosterData>? onBoosterGroupMerged;
 
     private void OnBoosterGroupMerged(MatchedCreateBoosterData group)
     {
@@ -215,7 +240,7 @@ public sealed partial class BoardManager : IDeadlineSource
         {
             totalButterFly = 0;
             totalButterFlyMoveToGoal = 0;
-            lstCellExploreByButterFly = [];
+            lstCellExploreByButterFly.Clear();
             ProcessCellSpecialEffect();
             hasProcessCellSpecialEffect = true;
             return;
@@ -262,12 +287,15 @@ public sealed partial class BoardManager : IDeadlineSource
         return true;
     }
 
+    private readonly List<CellOnBoard> revealed = [];
+
     /// <summary>Reveals the wave's question marks and releases its butterflies.</summary>
     public void ProcessCellSpecialEffect()
     {
         var result = matchedCellResult;
         if (result is null) return;
-        var collected = new List<CellOnBoard>();
+        var collected = revealed;
+        collected.Clear();
         var all = result.lstAllMatched;
         for (var i = 0; i < all.Count; i++)
         {
@@ -298,7 +326,7 @@ public sealed partial class BoardManager : IDeadlineSource
     /// <summary>A follow-up wave over the cells the butterflies reached.</summary>
     public void ExploreCellByButterFly()
     {
-        var result = new MatchedCellResult();
+        var result = RentMatchResult();
         result.lstAllMatched.AddRange(lstCellExploreByButterFly);
         var boosters = lstCellExploreByButterFly.FindAll(c => c.isBooster);
         var all = result.lstAllMatched;
@@ -310,7 +338,9 @@ public sealed partial class BoardManager : IDeadlineSource
     /// <summary>Second blast of every spent bomb when the board is about to settle; true when there was one.</summary>
     public bool ExploreAllBombHalf()
     {
+        if (!MayHold(SpecialKinds.bombHalf)) return false;
         var bombs = ListCells(static cell => cell.cellData.boosterType == BoosterType.bombHalf);
+        Scanned(SpecialKinds.bombHalf, bombs.Count > 0);
         if (bombs.Count == 0) return false;
         isUserSwapCell = true;
         ExploreCell(GetAllMatchCell(bombs, true));

@@ -55,11 +55,13 @@ public sealed partial class BoardManager
     public List<CellOnBoard> GetListGhost()
     {
         lstGhost.Clear();
+        if (!MayHold(SpecialKinds.ghost)) return lstGhost;
         EnumeratorCellTopToBottom(lstGhost, static (list, cell) =>
         {
             if (cell.cellType == CellType.ghost) list.Add(cell);
             return false;
         }, false);
+        Scanned(SpecialKinds.ghost, lstGhost.Count > 0);
         return lstGhost;
     }
 

@@ -16,6 +16,7 @@ public sealed partial class BoardManager
     /// <summary>The goal slots of the display, set in the scene; after set-up one per goal, in goal order.</summary>
     public List<LevelGoalOnBoard> lstLevelGoalOnBoard = [];
     public int totalScore;
+    private bool scoreLabelStale;
     /// <summary>Stars earned so far, 0 to 3.</summary>
     public int startAchieve;
     public Image? imgStarScore;
@@ -137,7 +138,7 @@ public sealed partial class BoardManager
     private void AddScore(int points, Vector3 pos)
     {
         totalScore = (int)Math.Min(int.MaxValue, (long)totalScore + points);
-        UpdateTotalScoreUI();
+        scoreLabelStale = true;
         Score_CalculateStar(pos);
     }
 
@@ -160,7 +161,7 @@ public sealed partial class BoardManager
             mark.GameObject.SetActive(true);
             mark.Color = new Color(1, 1, 1, 0);
             SpriteMoveDest.CreateAndStartMoveToGoal(mark.Sprite?.Name ?? "", tfMakeScore, mark.Transform.Position, gameConfig.moveCellToGoalSpeed,
-                () => mark.Color = Color.White);
+                () => mark.Color = Color.White, mark.Transform);
         }
         Log.Write("Next star");
     }

@@ -35,6 +35,11 @@ public sealed partial class BoardManager
     // pass either and is not scanned again until the diagonal slides have run.
     private bool[] settledColumns = [];
 
+    // Per board and column: no empty cell lies below this row. Within a straight phase without
+    // teleports a cell only empties when its tile falls into the empty one below it, so the row
+    // only climbs, and a pass has nothing to do below it: every tile there stands on another.
+    private int[] lowestEmptyRows = [];
+
     /// <summary>Computes the whole fall, starts every moved tile on its path and waits for them.</summary>
     public void FallDownCellAfterExplore()
     {
@@ -87,8 +92,16 @@ public sealed partial class BoardManager
     {
         var columns = 0;
         foreach (var board in lstBoardUI) columns += board.maxCol;
-        if (settledColumns.Length != columns) settledColumns = new bool[columns];
-        else Array.Clear(settledColumns);
+        if (settledColumns.Length != columns)
+        {
+            settledColumns = new bool[columns];
+            lowestEmptyRows = new int[columns];
+        }
+        else
+        {
+            Array.Clear(settledColumns);
+            Array.Clear(lowestEmptyRows);
+        }
     }
 
     /// <summary>One straight pass, bottom to top: a stack above a gap moves down one row.</summary>
@@ -107,7 +120,14 @@ public sealed partial class BoardManager
             {
                 if (skipSettled && settledColumns[column]) continue;
                 var moved = false;
-                for (var r = 0; r < grid.Count; r++)
+                var r = 0;
+                if (skipSettled)
+                {
+                    r = lowestEmptyRows[column];
+                    while (r < grid.Count && c < grid[r].Count && grid[r][c] is { cellType: not CellType.empty }) r++;
+                    lowestEmptyRows[column] = r;
+                }
+                for (; r < grid.Count; r++)
                 {
                     if (c >= grid[r].Count) break;
                     var cell = Utils.SafeGetCellFallDown(board, r, c);
@@ -154,6 +174,8 @@ public sealed partial class BoardManager
         foreach (var board in lstBoardUI)
         {
             var grid = board.lstCell;
+            // A slide needs an empty cell to land in, and mostly the straight falls have filled them all.
+            if (!HasEmptyCell(grid)) continue;
             for (var c = 0; c < board.maxCol; c++)
             {
                 for (var r = grid.Count - 1; r >= 0; r--)
@@ -166,6 +188,14 @@ public sealed partial class BoardManager
             }
         }
         return hasFalldownCell;
+    }
+
+    private static bool HasEmptyCell(List<List<CellOnBoard>> grid)
+    {
+        foreach (var row in grid)
+            foreach (var cell in row)
+                if (cell?.cellType == CellType.empty) return true;
+        return false;
     }
 
     public void FallDownCell_ProcessNotEmptyCell_CrossFalldown(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
@@ -277,13 +307,16 @@ public sealed partial class BoardManager
     {
         if (cell?.cellData is null) return false;
         if (GetTileObstacleType(cell) is { obstacleType: TileObstacleType.ice1 or TileObstacleType.ice2 }) return false;
-        return cell.cellType is >= CellType.type01 and <= CellType.type06
-            or >= CellType.catBlack and <= CellType.heart2
-            or CellType.ghost
-            or >= CellType.type01_questionmark and <= CellType.type06_questionmark
-            or >= CellType.type01_butterfly and <= CellType.type06_butterfly
-            or >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown;
+        return IsMovingKind(cell.cellType);
     }
+
+    /// <summary>The kinds that fall and swap when nothing covers them.</summary>
+    private static bool IsMovingKind(CellType type) => type is >= CellType.type01 and <= CellType.type06
+        or >= CellType.catBlack and <= CellType.heart2
+        or CellType.ghost
+        or >= CellType.type01_questionmark and <= CellType.type06_questionmark
+        or >= CellType.type01_butterfly and <= CellType.type06_butterfly
+        or >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown;
 
     public static bool CanOrtherTileFallDownToMe(CellOnBoard cell) => cell.cellType is CellType.notSet or CellType.empty;
 
@@ -326,9 +359,14 @@ public sealed partial class BoardManager
             Log.Error("Cascade too long:" + Num(roundCombo));
             CheckAndChangeToReadyState();
         }
-        else if (result.lstAllMatched.Count > 0) ExploreCell(result);
+        else if (result.lstAllMatched.Count > 0)
+        {
+            ExploreCell(result);
+            return;
+        }
         else if (IsNoMoreMove()) ChangeToShuffleState();
         else CheckAndChangeToReadyState();
+        ReleaseMatchResult(result);
     }
 
     /// <summary>The kind of a new tile: a wanted special kind of a goal at times, else one of the board's colours.</summary>

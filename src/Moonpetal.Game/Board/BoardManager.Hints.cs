@@ -65,8 +65,9 @@ public sealed partial class BoardManager
         private CellOnBoard?[] cells = [];
         private CellType[] types = [], colours = [], rubikColours = [];
         private bool[] covered = [], movable = [], boosters = [], rubiks = [], wallRight = [], wallBelow = [];
+        private bool[] movesRight = [], movesUp = [];
 
-        public void Read(BoardManager bm, BoardUI board)
+        public void Read(BoardUI board)
         {
             rows = board.lstCell.Count;
             cols = board.maxCol;
@@ -83,6 +84,8 @@ public sealed partial class BoardManager
                 rubiks = new bool[size];
                 wallRight = new bool[size];
                 wallBelow = new bool[size];
+                movesRight = new bool[size];
+                movesUp = new bool[size];
             }
             for (var r = 0; r < rows; r++)
             {
@@ -103,7 +106,8 @@ public sealed partial class BoardManager
                     types[i] = cell.cellType;
                     colours[i] = ToNormalType(cell.cellType);
                     rubikColours[i] = GetCellTypeForMatchExploreRandomBooster(cell);
-                    movable[i] = cell.cellType is not (CellType.empty or CellType.nouse) && !covered[i] && bm.CanCellMove(cell);
+                    // Nothing covers it, so no ice holds it: its kind alone says whether it moves.
+                    movable[i] = !covered[i] && IsMovingKind(cell.cellType);
                     boosters[i] = cell.isBooster;
                     rubiks[i] = cell.isRubikBooster;
                     var start = board.GetCellStartLevel(r, c);
@@ -138,6 +142,31 @@ public sealed partial class BoardManager
             return swap.Matches(colours[a], r2, c2, min) || swap.Matches(colours[b], r1, c1, min);
         }
 
+        /// <summary>
+        /// Judges every pair of neighbours once, for <see cref="IsMove"/>: whether a swap is
+        /// accepted does not depend on which of its two tiles is taken first, and a full search
+        /// would otherwise judge each pair from both sides.
+        /// </summary>
+        public void JudgeAllPairs(int min)
+        {
+            for (var r = 0; r < rows; r++)
+            {
+                for (var c = 0; c < cols; c++)
+                {
+                    var i = r * cols + c;
+                    movesRight[i] = Accepts(r, c, r, c + 1, min);
+                    movesUp[i] = Accepts(r, c, r + 1, c, min);
+                }
+            }
+        }
+
+        /// <summary>What <see cref="Accepts"/> says of two neighbours, as judged by the last <see cref="JudgeAllPairs"/>.</summary>
+        public bool IsMove(int r1, int c1, int r2, int c2)
+        {
+            if (!Inside(r1, c1) || !Inside(r2, c2)) return false;
+            return r1 == r2 ? movesRight[r1 * cols + Math.Min(c1, c2)] : movesUp[Math.Min(r1, r2) * cols + c1];
+        }
+
         // Walls are read from the start data: a vertical bar on a place's right, a horizontal one below it.
         private bool WallBetween(int r1, int c1, int r2, int c2)
         {
@@ -151,7 +180,7 @@ public sealed partial class BoardManager
     private void ReadSearchGrids()
     {
         while (searchGrids.Count < lstBoardUI.Count) searchGrids.Add(new SearchGrid());
-        for (var i = 0; i < lstBoardUI.Count; i++) searchGrids[i].Read(this, lstBoardUI[i]);
+        for (var i = 0; i < lstBoardUI.Count; i++) searchGrids[i].Read(lstBoardUI[i]);
     }
 
     // The board as it would be with the tiles at (ar, ac) and (br, bc) exchanged.
@@ -202,6 +231,7 @@ public sealed partial class BoardManager
         {
             var board = lstBoardUI[i];
             var search = searchGrids[i];
+            if (!stopAtFirst) search.JudgeAllPairs(min);
             var grid = board.lstCell;
             for (var c = 0; c < board.maxCol; c++)
             {
@@ -217,7 +247,8 @@ public sealed partial class BoardManager
 
     private bool AddCandidate(SearchGrid search, int r, int c, int r2, int c2, int min, bool stopAtFirst)
     {
-        if (!search.Accepts(r, c, r2, c2, min)) return false;
+        // A search that stops at the first move mostly finds one early: it judges pairs as it meets them.
+        if (!(stopAtFirst ? search.Accepts(r, c, r2, c2, min) : search.IsMove(r, c, r2, c2))) return false;
         candidateMoves.Add((search.Cell(r, c)!, search.Cell(r2, c2)!));
         return stopAtFirst;
     }

@@ -34,6 +34,8 @@ public sealed partial class BoardManager
             HideBoardCursor();
             return;
         }
+        // Without a held tile only a key pressed now has anything to do.
+        if (!cursorHolding && !Input.anyKeyDown) return;
         if (HasPopup() || MyAdmob.me.IsShowingFullScreen) return;
         // A booster chosen now takes the cursor's next pick instead of the held tile.
         if (cursorHolding && selectedBoosterIdx >= 0) LetGoOfCursorTile();

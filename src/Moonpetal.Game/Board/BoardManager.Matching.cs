@@ -40,12 +40,18 @@ public sealed partial class BoardManager
         cell?.cellData is { } d && !cell.IsHideMe() && d.cellType is not (CellType.nouse or CellType.notSet)
         && !HasTileObstacle(cell) && !d.isBooster && d.cellType is >= CellType.type01 and <= CellType.type06;
 
+    // Searches run after every swap and every fall: their results and scratch lists are the
+    // board's, reused once a result is known to be finished with (see ReleaseMatchResult).
+    private readonly Stack<MatchedCellResult> spareResults = new();
+    private readonly List<CellOnBoard> searchBoosterCells = new(8);
+    private readonly List<CellOnBoard> oneCell = new(1);
+
     /// <summary>A new search seeded with the given cells. <paramref name="userSwap"/>: a swapped or tapped booster goes off whatever lies around it.</summary>
     public MatchedCellResult GetAllMatchCell(List<CellOnBoard> lstCheckingCell, bool userSwap)
     {
-        var result = new MatchedCellResult();
-        var groups = GetAllMatchCell_GetAllMatchCreateBooster(lstCheckingCell);
-        result.lstMatchedCreateBooster = groups;
+        var result = RentMatchResult();
+        var groups = result.lstMatchedCreateBooster;
+        FillMatchCreateBooster(groups, lstCheckingCell);
         var matched = result.lstAllMatched;
         foreach (var group in groups)
         {
@@ -53,7 +59,8 @@ public sealed partial class BoardManager
             AddCellListToListIgnoreDuplicate(ref matched, group.lstMatchedCell);
         }
 
-        var boosterCells = new List<CellOnBoard>();
+        var boosterCells = searchBoosterCells;
+        boosterCells.Clear();
         foreach (var cell in lstCheckingCell)
         {
             if (userSwap && cell.isBooster && !HasTileObstacle(cell))
@@ -70,20 +77,52 @@ public sealed partial class BoardManager
 
         var boosterGroups = result.lstMatchedBooster;
         GetAllMatchCell_ProcessBooster(0, ref matched, ref boosterGroups, boosterCells);
+        boosterCells.Clear();
         return result;
+    }
+
+    /// <summary>Whether a search seeded with this one cell finds anything.</summary>
+    private bool HasMatchAt(CellOnBoard cell)
+    {
+        oneCell.Add(cell);
+        var result = GetAllMatchCell(oneCell, false);
+        oneCell.Clear();
+        var found = result.lstAllMatched.Count > 0;
+        ReleaseMatchResult(result);
+        return found;
+    }
+
+    /// <summary>An empty result, a spare one when there is one.</summary>
+    public MatchedCellResult RentMatchResult() => spareResults.TryPop(out var spare) ? spare : new MatchedCellResult();
+
+    /// <summary>
+    /// Takes back a result that nothing reads any more, for a later search. Its groups and blast
+    /// lists are not reused: the tiles flying into a new booster still hold theirs.
+    /// </summary>
+    public void ReleaseMatchResult(MatchedCellResult result)
+    {
+        result.lstAllMatched.Clear();
+        result.lstMatchedBooster.Clear();
+        result.lstMatchedCreateBooster.Clear();
+        spareResults.Push(result);
     }
 
     /// <summary>The booster groups the checking cells form; earlier checking cells claim their tiles first.</summary>
     public List<MatchedCreateBoosterData> GetAllMatchCell_GetAllMatchCreateBooster(List<CellOnBoard> lstCheckingCell)
     {
         var groups = new List<MatchedCreateBoosterData>();
+        FillMatchCreateBooster(groups, lstCheckingCell);
+        return groups;
+    }
+
+    private void FillMatchCreateBooster(List<MatchedCreateBoosterData> groups, List<CellOnBoard> lstCheckingCell)
+    {
         foreach (var cell in lstCheckingCell)
         {
             FillTileSameRow(runRow, groups, cell);
             FillTileSameCol(runCol, groups, cell);
             CheckMatchCreateBooster(ref groups, cell, runRow, runCol);
         }
-        return groups;
     }
 
     /// <summary>Appends the group that the root's row and column runs form, if they form one.</summary>

@@ -17,13 +17,54 @@ public sealed partial class BoardManager
 
     // The end-of-move checks run on every move; what they find goes into lists of the board's own.
     private readonly List<CellOnBoard> lstBombCountDownWillExplore = [];
-    private bool hasCollectedCat;
+    private bool hasCollectedCat, hasSeenCat, hasSeenBombCountDown;
+
+    // The kinds the end-of-move checks look for, which most levels never have: a check scans the
+    // board only while its kind may be on it. A tile that becomes one marks its kind; a scan that
+    // finds none clears it. Tiles only move and swap otherwise, which neither adds nor removes one.
+    [Flags]
+    private enum SpecialKinds
+    {
+        none = 0,
+        cat = 1,
+        ghost = 2,
+        spread = 4,
+        bombCountDown = 8,
+        bombHalf = 16,
+        all = cat | ghost | spread | bombCountDown | bombHalf,
+    }
+
+    private SpecialKinds mayHoldKinds = SpecialKinds.all;
+
+    /// <summary>A tile of the board has just become this kind, or this booster.</summary>
+    public void NoteTileKind(CellType type, BoosterType booster)
+    {
+        if (booster == BoosterType.bombHalf) mayHoldKinds |= SpecialKinds.bombHalf;
+        mayHoldKinds |= type switch
+        {
+            CellType.catBlack or CellType.catWhite => SpecialKinds.cat,
+            CellType.ghost => SpecialKinds.ghost,
+            CellType.spread1 or CellType.spread2 => SpecialKinds.spread,
+            >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown => SpecialKinds.bombCountDown,
+            _ => SpecialKinds.none,
+        };
+    }
+
+    private bool MayHold(SpecialKinds kind) => (mayHoldKinds & kind) != 0;
+
+    // After a scan for the kind: none found means none is on the board until a tile becomes one.
+    private void Scanned(SpecialKinds kind, bool found)
+    {
+        if (!found) mayHoldKinds &= ~kind;
+    }
 
     /// <summary>Collects cats at their collect points; true when that started a fall.</summary>
     public bool CheckCatAtBottom()
     {
-        hasCollectedCat = false;
+        if (!MayHold(SpecialKinds.cat)) return false;
+        hasCollectedCat = hasSeenCat = false;
         EnumeratorCellBottomToTop(this, static (bm, cell) => bm.CollectCatAtPoint(cell), false);
+        Scanned(SpecialKinds.cat, hasSeenCat);
         if (!hasCollectedCat) return false;
         AudioManager.me.PlaySound(SoundName.giftGet);
         FallDownCellAfterExplore();
@@ -32,7 +73,9 @@ public sealed partial class BoardManager
 
     private bool CollectCatAtPoint(CellOnBoard cell)
     {
-        if (cell.cellType is not (CellType.catBlack or CellType.catWhite) || !cell.cellData.catCollectPoint) return false;
+        if (cell.cellType is not (CellType.catBlack or CellType.catWhite)) return false;
+        hasSeenCat = true;
+        if (!cell.cellData.catCollectPoint) return false;
         var pos = cell.transform.position;
         Score_ExploreCell(cell, pos);
         ProcessGoalWhenExploreCell(cell, pos);
@@ -60,15 +103,19 @@ public sealed partial class BoardManager
     public List<CellOnBoard> GetListBombCountDownWillExplore()
     {
         lstBombCountDownWillExplore.Clear();
-        EnumeratorCellBottomToTop(lstBombCountDownWillExplore, static (list, cell) =>
+        if (!MayHold(SpecialKinds.bombCountDown)) return lstBombCountDownWillExplore;
+        hasSeenBombCountDown = false;
+        EnumeratorCellBottomToTop(this, static (bm, cell) =>
         {
             if (!cell.cellData.isBombCountDown) return false;
+            bm.hasSeenBombCountDown = true;
             cell.cellData.bombCountDown = Math.Max(0, cell.cellData.bombCountDown - 1);
             cell.ShowTextBombCountDownIfAny();
             cell.PulseBombCountDown();
-            if (cell.cellData.bombCountDown <= 0) list.Add(cell);
+            if (cell.cellData.bombCountDown <= 0) bm.lstBombCountDownWillExplore.Add(cell);
             return false;
         }, false);
+        Scanned(SpecialKinds.bombCountDown, hasSeenBombCountDown);
         return lstBombCountDownWillExplore;
     }
 
@@ -91,7 +138,7 @@ public sealed partial class BoardManager
             goal.DeductTile(1);
             return;
         }
-        flyer.StartMoveToGoal(cell.transform.position, goal.Transform.Position, () => goal.DeductTile(1));
+        flyer.StartMoveToGoal(cell.transform.position, goal.Transform, () => goal.DeductTile(1));
     }
 
     /// <summary>

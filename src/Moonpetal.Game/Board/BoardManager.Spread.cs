@@ -40,11 +40,13 @@ public sealed partial class BoardManager
         if (currentUsingSpread is { cellData.isSpread: true } current && GetCellWillBeSpread(current) is { } next) return next;
         currentUsingSpread = null;
         lstSpread.Clear();
+        if (!MayHold(SpecialKinds.spread)) return null;
         EnumeratorCellBottomToTop(lstSpread, static (list, cell) =>
         {
             if (cell.cellData.isSpread) list.Add(cell);
             return false;
         }, false);
+        Scanned(SpecialKinds.spread, lstSpread.Count > 0);
         while (TakeRandomCellAndRemoteFromList(lstSpread) is { } spread)
             if (GetCellWillBeSpread(spread) is { } target) return target;
         return null;

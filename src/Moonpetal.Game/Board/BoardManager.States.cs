@@ -33,7 +33,7 @@ public sealed partial class BoardManager
             EnumeratorAllCell(cell =>
             {
                 if (!IsNormalCellType(cell.cellType)) return false;
-                if (GetAllMatchCell([cell], false).lstAllMatched.Count == 0) return false;
+                if (!HasMatchAt(cell)) return false;
                 Log.Write("===> CheckMatchWhenStart => has match");
                 cell.ChangeCellType(GetBoardUI(cell.boardNumber).RandomCellType(cell.cellType));
                 changed = true;
@@ -107,6 +107,13 @@ public sealed partial class BoardManager
 
     public void ChangeToReadyState()
     {
+        // The end of a move (a spreading cell growing over a tile) can take the last move away
+        // after the landing check found one: the player is never handed a board without a move.
+        if (!isProcessedBonusTime && !IsReachGoal() && levelData.remainMoves > 0 && IsNoMoreMove())
+        {
+            ChangeToShuffleState();
+            return;
+        }
         hasCheckSpread = false;
         hasCheckGhost = false;
         stopCheckSpread = false;

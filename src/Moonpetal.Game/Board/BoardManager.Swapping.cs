@@ -173,6 +173,8 @@ public sealed partial class BoardManager
         if (BothSelectedArrived()) SwapComplete();
     }
 
+    private readonly List<CellOnBoard> swappedPair = new(2);
+
     /// <summary>Both tiles have traded places on screen: accept the move, or roll it back.</summary>
     public void SwapComplete()
     {
@@ -189,12 +191,15 @@ public sealed partial class BoardManager
             RollBackSwap2SelectedCell();
             return;
         }
-        List<CellOnBoard> checking = [cell1, cell2];
         ResetSelectedCellOnBoard();
         levelData.DeductRemainTurn(1);
         UpdateRemainTurnUI();
         isUserSwapCell = true;
-        ExploreCell(GetAllMatchCell(checking, true));
+        swappedPair.Add(cell1);
+        swappedPair.Add(cell2);
+        var result = GetAllMatchCell(swappedPair, true);
+        swappedPair.Clear();
+        ExploreCell(result);
     }
 
     // A rubik takes the colour of the tile it was swapped with; a partner without a colour sends it back.
@@ -278,12 +283,9 @@ public sealed partial class BoardManager
         (d1.p.r, d2.p.r) = (d2.p.r, d1.p.r);
         (d1.p.c, d2.p.c) = (d2.p.c, d1.p.c);
         (cell1.boardNumber, cell2.boardNumber) = (cell2.boardNumber, cell1.boardNumber);
-        var entry1 = d1.teleportEntry;
-        var exit1 = d1.teleportExit;
-        d1.teleportEntry = d2.teleportEntry?.Clone();
-        d1.teleportExit = d2.teleportExit?.Clone();
-        d2.teleportEntry = entry1?.Clone();
-        d2.teleportExit = exit1?.Clone();
+        // Teleport ends are never changed once made, so the cells trade them as they are.
+        (d1.teleportEntry, d2.teleportEntry) = (d2.teleportEntry, d1.teleportEntry);
+        (d1.teleportExit, d2.teleportExit) = (d2.teleportExit, d1.teleportExit);
         (d1.spawnPos, d2.spawnPos) = (d2.spawnPos, d1.spawnPos);
         (d1.catCollectPoint, d2.catCollectPoint) = (d2.catCollectPoint, d1.catCollectPoint);
         GetListCellOnBoard(cell1.boardNumber)[d1.p.r][d1.p.c] = cell1;

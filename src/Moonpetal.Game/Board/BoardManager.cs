@@ -160,6 +160,8 @@ public sealed partial class BoardManager : Behaviour
         InitGoal();
         InitUserBooster();
 
+        // The level's own tiles were never noted: every check scans once.
+        mayHoldKinds = SpecialKinds.all;
         for (var i = 0; i < levelData.boards.Count; i++)
         {
             var n = i + 1;
@@ -171,6 +173,14 @@ public sealed partial class BoardManager : Behaviour
         stopCheckSpread = true;
         CheckMatchWhenStart();
         ChangeToLevelTaskState();
+    }
+
+    // A wave scores cell by cell; the label is written once, before the frame is shown.
+    protected override void LateUpdate()
+    {
+        if (!scoreLabelStale) return;
+        scoreLabelStale = false;
+        UpdateTotalScoreUI();
     }
 
     protected override void Update()
@@ -275,7 +285,8 @@ public sealed partial class BoardManager : Behaviour
     {
         var rm = ResourceManager.me;
         foreach (var name in (string[])[Defines.PrefabName.boosterFxHorizal, Defines.PrefabName.frostWaveMobile, Defines.PrefabName.sameTypeFxBeam,
-                     Defines.PrefabName.sameTypeFxBeamDotRoot, Defines.PrefabName.sameTypeFxBeamDotChild, Defines.PrefabName.tileExploreFx])
+                     Defines.PrefabName.sameTypeFxBeamDotRoot, Defines.PrefabName.sameTypeFxBeamDotChild, Defines.PrefabName.tileExploreFx,
+                     Defines.PrefabName.magicChargeFxMove, Defines.PrefabName.bonusWinFxMove])
             rm.CacheEffectPrefab(name);
         foreach (var name in (string[])[Defines.PrefabName.tileMask, Defines.PrefabName.cell, Defines.PrefabName.cellBgObstacle,
                      Defines.PrefabName.cellTileObstacle, Defines.PrefabName.tileMoveToGoal, Defines.PrefabName.spriteMoveDest,
@@ -283,17 +294,11 @@ public sealed partial class BoardManager : Behaviour
             rm.CacheCommonPrefab(name);
     }
 
-    /// <summary>Camera half-height: 8.4 at the design aspect, more on screens of any other shape.</summary>
+    /// <summary>Camera half-height: 8.4 at the design aspect, more on taller screens; the layout's own on wide ones.</summary>
     public void FixGameSize()
     {
         cam ??= Camera.main;
-        var design = (float)Defines.designScreenHeight / Defines.designScreenWidth;
-        var screen = (float)Screen.height / Screen.width;
-        var size = design > screen
-            ? (float)Screen.width / Screen.height * Defines.dCamera2dSizeGamePlay / ((float)Defines.designScreenWidth / Defines.designScreenHeight)
-            : (float)Screen.height / Screen.width * Defines.dCamera2dSizeGamePlay / ((float)Defines.designScreenHeight / Defines.designScreenWidth);
-        if (cam is not null) cam.OrthographicSize = size;
-        Log.Write("cCamera2dSize:" + size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (cam is not null) Scenes.BoardCameraFit.Apply(cam, log: true);
     }
 
     /// <summary>True when a popup is open (the popup layer always holds the loading indicator).</summary>

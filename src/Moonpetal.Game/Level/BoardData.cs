@@ -77,6 +77,34 @@ public sealed class BoardData
         }
     }
 
+    /// <summary>A copy that shares nothing with this board: cells, positions and lists of its own.</summary>
+    public BoardData Clone()
+    {
+        var copy = new BoardData
+        {
+            lstBgObstacleTypeStartLevel = lstBgObstacleTypeStartLevel.ConvertAll(row => new List<BgObstacleType>(row)),
+            lstTileObstacleTypeStartLevel = lstTileObstacleTypeStartLevel.ConvertAll(row => new List<TileObstacleType>(row)),
+            lstTray = lstTray.ConvertAll(tray => tray.ConvertAll(p => p.Clone())),
+            lstAvalibleCellType = [.. lstAvalibleCellType],
+            startAtRow = startAtRow,
+            startAtCol = startAtCol,
+        };
+        foreach (var row in cellsStartLevel)
+        {
+            var cells = new List<CellData>(row.Count);
+            foreach (var cell in row)
+            {
+                var own = cell.Clone();
+                own.p = cell.p.Clone();
+                cells.Add(own);
+                // In file order, as read: of two cells at one position the last is the one found.
+                copy.dictCellsStartLevel[own.dictKey] = own;
+            }
+            copy.cellsStartLevel.Add(cells);
+        }
+        return copy;
+    }
+
     /// <summary>Appends one list of positions per tray object, each read from its "node" array.</summary>
     public void LoadTrayData(JsonArray? trays)
     {

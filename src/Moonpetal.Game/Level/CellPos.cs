@@ -46,6 +46,8 @@ public sealed class CellPos
         }
     }
 
+    public CellPos Clone() => new(r, c);
+
     public static string MakeKey(int r, int c) =>
         string.Create(CultureInfo.InvariantCulture, $"{r}_{c}");
 
@@ -96,4 +98,6 @@ public sealed class TeleportData
         toBoard = LevelJson.Int(node, "toBoard");
         toPos = new CellPos(LevelJson.Int(node, "toRow"), LevelJson.Int(node, "toCol"));
     }
+
+    public TeleportData Clone() => new() { fromBoard = fromBoard, fromPos = fromPos.Clone(), toBoard = toBoard, toPos = toPos.Clone() };
 }

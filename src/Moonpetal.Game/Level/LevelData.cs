@@ -34,10 +34,7 @@ public sealed class LevelData
         var number = level.ToString(CultureInfo.InvariantCulture);
         var file = SharedContent.Get(GameHost.Current.Content, Defines.levelPath + number, CheckedLevelFile.Read)!;
         if (file.Missing) Log.Error("Can not load level:" + number);
-        if (file.Json is not { } json) return file.Missing ? LevelLoadResult.Failed(level, [.. file.Problems]) : Fail(level, [.. file.Problems]);
-        // The JSON parsed once already; only its objects are made again, for this level alone.
-        if (!LevelFile.TryParseJson(json.Span, out var root, out var problem)) return Fail(level, [problem]);
-        Load(root);
+        if (!file.TryCopyTo(this)) return file.Missing ? LevelLoadResult.Failed(level, [.. file.Problems]) : Fail(level, [.. file.Problems]);
         return LevelLoadResult.Loaded(level);
     }
 
@@ -57,7 +54,7 @@ public sealed class LevelData
         return failed;
     }
 
-    private void Load(JsonObject root)
+    internal void Load(JsonObject root)
     {
         var teleports = LevelJson.Array(root, "teleport");
         for (var i = 0; i < teleports.Count; i++) lstTeleportData.Add(new TeleportData(teleports[i]));
@@ -74,6 +71,20 @@ public sealed class LevelData
         score3Star = LevelJson.Int(root, "score3Star");
         magicChargeNeed = LevelJson.Int(root, "magicChargeNeed");
         magicChargePointPerTile = LevelJson.Int(root, "magicChargePointPerTile");
+    }
+
+    // Everything of the level of its own, so a game may change its copy freely.
+    internal void CopyFrom(LevelData from)
+    {
+        lstTeleportData = from.lstTeleportData.ConvertAll(t => t.Clone());
+        boards = from.boards.ConvertAll(b => b.Clone());
+        goals = from.goals.ConvertAll(g => g.Clone());
+        remainMoves = from.remainMoves;
+        score1Star = from.score1Star;
+        score2Star = from.score2Star;
+        score3Star = from.score3Star;
+        magicChargeNeed = from.magicChargeNeed;
+        magicChargePointPerTile = from.magicChargePointPerTile;
     }
 
     private void Clear()

@@ -68,15 +68,9 @@ public static class LevelFile
     }
 
     /// <summary>Unwraps, parses and validates a level text. On success <paramref name="problems"/> is empty.</summary>
-    public static bool TryRead(string text, [NotNullWhen(true)] out JsonObject? root, out List<LevelProblem> problems) =>
-        TryRead(text, out root, out _, out problems);
-
-    /// <summary>The same, also giving the unwrapped JSON that passed, as UTF-8, to be parsed again without the checks.</summary>
-    public static bool TryRead(string text, [NotNullWhen(true)] out JsonObject? root, [NotNullWhen(true)] out byte[]? json,
-        out List<LevelProblem> problems)
+    public static bool TryRead(string text, [NotNullWhen(true)] out JsonObject? root, out List<LevelProblem> problems)
     {
         root = null;
-        json = null;
         problems = [];
         if (!TryUnwrap(text, out var utf8, out var unwrapProblem))
         {
@@ -90,7 +84,7 @@ public static class LevelFile
         }
         problems = LevelValidator.Validate(parsed);
         if (problems.Count > 0) return false;
-        (root, json) = (parsed, utf8);
+        root = parsed;
         return true;
     }
 

@@ -23,4 +23,6 @@ public sealed class LevelGoalData
         tileObstacleType = (TileObstacleType)LevelJson.Int(node, "tot");
         require = LevelJson.Int(node, "require");
     }
+
+    public LevelGoalData Clone() => new() { cellType = cellType, bgObstacleType = bgObstacleType, tileObstacleType = tileObstacleType, require = require };
 }

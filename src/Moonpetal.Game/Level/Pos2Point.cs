@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Moonpetal.Game.Level;
 
-/// <summary>One leg of a tile's fall path.</summary>
-public sealed class Pos2Point
+/// <summary>One leg of a tile's fall path; a value, so a path of legs is one array.</summary>
+public struct Pos2Point()
 {
     public Vector3 pos1;
     public Vector3 pos2;

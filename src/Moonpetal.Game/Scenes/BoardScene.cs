@@ -43,10 +43,9 @@ public static class BoardScene
     public static void Build(Scene scene)
     {
         if (SplashScr.SendBackToSplashIfNeeded()) return;
-        SceneKit.Camera(Defines.dCamera2dSizeGamePlay);
+        SceneKit.Camera(Defines.dCamera2dSizeGamePlay).GameObject.AddComponent<BoardCameraFit>();
         var background = SceneKit.Background("bg_board");
         var (goals, boosters) = BoardHud.Build(background.Transform);
-        BoardWitch.Build(background.Transform);
 
         SceneKit.Config(out var popupLayer);
         popupLayer.SortingOrder = boardPopupOrder;

@@ -21,6 +21,9 @@ public static class MapScene
     public const string name = "Map";
     public const int uiOrder = 50;
 
+    /// <summary>Copies of the garden beside the walk on each side: enough for the widest landscape shape (12 : 5).</summary>
+    public const int flanksPerSide = 2;
+
     public static void Build(Scene scene)
     {
         if (SplashScr.SendBackToSplashIfNeeded()) return;
@@ -49,18 +52,33 @@ public static class MapScene
         // One press area over the whole map, under the nodes.
         content.AddComponent(new BoxCollider2D
         {
-            Size = new(MapPath.segmentWidth * 3f, MapPath.segmentHeight * (MapPath.segmentCount + 2)),
+            Size = new(MapPath.segmentWidth * (2 * flanksPerSide + 1), MapPath.segmentHeight * (MapPath.segmentCount + 2)),
             Offset = new(0f, MapPath.segmentHeight * (MapPath.segmentCount - 1) / 2f),
             SortingOrder = MapTemplates.mapColliderOrder,
         });
 
         var segments = new GameObject("segments", content.Transform);
+        // Wide screens only: the garden goes on beside the walk to the window's edges.
+        var flanks = new GameObject("flanks", segments.Transform);
         for (var k = 0; k < MapPath.segmentCount; k++)
         {
             // A hair wider than the screen, so neighbouring segments overlap instead of leaving a seam.
             MapTemplates.WorldSprite("segment" + k, segments.Transform, UiArt.Texture("map_bg_" + MapPath.SegmentTheme(k)),
                 MapPath.segmentWidth * 1.002f, MapTemplates.segmentOrder, new(0f, MapPath.SegmentCentreY(k), 0f));
+            // Level with its segment, so the bands where segments meet run on across the garden.
+            var flank = UiArt.Texture("map_flank_" + MapPath.SegmentTheme(k));
+            var y = MapPath.SegmentCentreY(k);
+            for (var i = 1; i <= flanksPerSide; i++)
+                foreach (var side in (int[])[-1, 1])
+                {
+                    var sprite = MapTemplates.WorldSprite("flank" + k + (side < 0 ? "L" : "R") + i, flanks.Transform, flank,
+                        MapPath.segmentWidth * 1.002f, MapTemplates.segmentOrder, new(side * i * MapPath.segmentWidth, y, 0f));
+                    // Each flank's shaded edge faces the walk on the first copy, and copies alternate so edges meet their mirror.
+                    var mirrored = (side < 0) == (i % 2 == 1);
+                    if (mirrored) sprite.Transform.LocalScale = sprite.Transform.LocalScale with { X = -sprite.Transform.LocalScale.X };
+                }
         }
+        segments.AddComponent(new OrientationLayoutSwitch { _horizontalLayouts = [flanks] });
 
         MapTemplates.Walk(content.Transform, Defines.totalMapNode);
 

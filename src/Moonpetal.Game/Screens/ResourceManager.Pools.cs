@@ -20,10 +20,12 @@ public sealed partial class ResourceManager
         }
         var entry = GetFromPool(list);
         if (entry is null) return null;
-        if (liveTime > 0f)
-            TweenExtensions.Value(0f, 1f, liveTime, static _ => { }, this).OnComplete(entry.returnToPool ??= () => ReturnToPool(list, entry));
+        if (liveTime > 0f) TweenExtensions.After(liveTime, this, entry.returnToPool ??= ReturnerOf(list, entry));
         return entry.go;
     }
+
+    // Made once per pooled object, and in a method of its own so that only then is a closure made.
+    private static Action ReturnerOf(ObjectPoolList list, ObjectPool entry) => () => ReturnToPool(list, entry);
 
     public GameObject? GetCommonFromPool(string name) => GetFromPoolWithAutoReturnToPool(CommonPath(name), 0f);
     public GameObject? GetFxFromPool(string name) => GetFromPoolWithAutoReturnToPool(FxPath(name), 0f);

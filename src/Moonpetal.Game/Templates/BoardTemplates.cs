@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonpetal.Engine.Animation;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Tweens;
@@ -46,14 +47,23 @@ public static class BoardTemplates
     public static GameObject Cell(Transform? parent)
     {
         var root = new GameObject("cell", parent);
+        // The outline rings and the extra-moves badge are only ever looked at (the moves come
+        // from the tile's data): a host that draws nothing goes without them.
+        var seen = !GameHost.Current.DrawsNothing;
         // Before the tile in the tree, so at the tile's draw order the rings lie under it.
-        OutlineRing(TileOutline.lightName, root.Transform, TileOutline.lightColor);
-        OutlineRing(TileOutline.darkName, root.Transform, TileOutline.darkColor);
+        if (seen)
+        {
+            OutlineRing(TileOutline.lightName, root.Transform, TileOutline.lightColor);
+            OutlineRing(TileOutline.darkName, root.Transform, TileOutline.darkColor);
+        }
         Sprite(CellOnBoard.iconName, root.Transform, "type01", Vector3.Zero);
-        var badge = Sprite(CellOnBoard.badgeName, root.Transform, "circleNumberAddTurn", new Vector3(0.3f, 0.3f, 0));
-        badge.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1f);
-        Label(CellOnBoard.badgeTextName, badge.Transform, Vector3.Zero, 0.7f);
-        badge.GameObject.SetActive(false);
+        if (seen)
+        {
+            var badge = Sprite(CellOnBoard.badgeName, root.Transform, "circleNumberAddTurn", new Vector3(0.3f, 0.3f, 0));
+            badge.Transform.LocalScale = new Vector3(0.42f, 0.42f, 1f);
+            Label(CellOnBoard.badgeTextName, badge.Transform, Vector3.Zero, 0.7f);
+            badge.GameObject.SetActive(false);
+        }
         var countDown = Label(CellOnBoard.countDownName, root.Transform, new Vector3(0, -0.08f, 0), 0.36f);
         countDown.GameObject.SetActive(false);
         root.AddComponent<TileOutline>();
@@ -72,6 +82,9 @@ public static class BoardTemplates
     public static GameObject CellBackground(Transform? parent)
     {
         var square = Sprite("cellBackground", parent, CellBackgroundOnBoard.spriteLight, Vector3.Zero, squareOrderOffset);
+        // Borders and walls are only ever looked at: a host that draws nothing goes without them,
+        // and the square shows and removes none.
+        if (GameHost.Current.DrawsNothing) return square.GameObject;
         var tf = square.Transform;
         Sprite("borderLeft", tf, "border_left", new Vector3(-0.5f, 0, 0), borderOrderOffset);
         Sprite("borderRight", tf, "border_right", new Vector3(0.5f, 0, 0), borderOrderOffset);

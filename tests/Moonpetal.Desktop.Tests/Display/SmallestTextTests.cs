@@ -23,10 +23,16 @@ public class SmallestTextTests
     /// <summary>Each text with its drawn size in pixels (after best fit) at each text size, and whether it fits its box.</summary>
     private static List<(string Label, Drawn[] Sizes)> Measure(string language, int viewportWidth)
     {
+        var (width, height) = WindowFit.MinimumSize;
+        return Measure(language, viewportWidth, height * viewportWidth / width);
+    }
+
+    private static List<(string Label, Drawn[] Sizes)> Measure(string language, int viewportWidth, int viewportHeight)
+    {
         var store = new MemoryKeyValueStore();
         store.SetString(LocalizationManager.LanguagePrefKey, language);
         var drawer = new TextDrawer(content);
-        var pixelsPerUnit = viewportWidth / 960f;
+        var pixelsPerUnit = viewportHeight / Canvas.SizeFor(viewportWidth, viewportHeight).Height;
         var measured = new List<(string, Drawn[])>();
 
         void Shown(IReadOnlyList<GameObject> roots, string owner)
@@ -48,8 +54,7 @@ public class SmallestTextTests
             host.Presentation.TextScale = 1f;
         }
 
-        var (width, height) = WindowFit.MinimumSize;
-        EveryScreen.Open(new HostOptions { Content = content, Store = store, ViewportWidth = viewportWidth, ViewportHeight = height * viewportWidth / width }, shown: Shown);
+        EveryScreen.Open(new HostOptions { Content = content, Store = store, ViewportWidth = viewportWidth, ViewportHeight = viewportHeight }, shown: Shown);
         return measured;
     }
 
@@ -61,6 +66,18 @@ public class SmallestTextTests
     public void In_the_smallest_window_every_text_is_drawn_at_least_14_pixels_high_at_every_text_size(string language)
     {
         var measured = Measure(language, WindowFit.MinimumViewportWidth);
+        Assert.NotEmpty(measured);
+        Assert.Empty(measured.SelectMany(m => m.Sizes.Where(d => d.Pixels < readable).Select(d => $"{m.Label} at {d.TextSize} %: {d.Pixels} px")));
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("German")]
+    public void In_the_lowest_landscape_window_every_text_is_drawn_at_least_14_pixels_high_at_every_text_size(string language)
+    {
+        // The least landscape shape at the least height: the board's columns at their narrowest.
+        var height = WindowFit.MinimumSize.Height;
+        var measured = Measure(language, height * ViewportFit.LandscapeMinWidth / ViewportFit.LandscapeMinHeight + 1, height);
         Assert.NotEmpty(measured);
         Assert.Empty(measured.SelectMany(m => m.Sizes.Where(d => d.Pixels < readable).Select(d => $"{m.Label} at {d.TextSize} %: {d.Pixels} px")));
     }

@@ -13,16 +13,19 @@ public sealed class GameProcessTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [DisplayFact]
-    public void A_screenshot_run_saves_the_window_sized_picture_with_the_portrait_viewport_between_bands()
+    [DisplayTheory]
+    [InlineData(1000, 800)]   // near the square: the portrait layouts
+    [InlineData(2400, 800)]   // wider than any landscape layout reaches
+    public void A_screenshot_run_saves_the_window_sized_picture_with_the_viewport_between_bands_where_no_layout_reaches(int width, int height)
     {
         var file = Path.Combine(folder, "shots", "wide.png");
-        var (code, output) = Run("--data-dir", Path.Combine(folder, "data"), "--screenshot", file, "--at", "0.5", "--window", "1440x800");
+        var (code, output) = Run("--data-dir", Path.Combine(folder, "data"), "--screenshot", file, "--at", "0.5", "--window", width + "x" + height);
         Assert.True(code == 0, output);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlue);
-        Assert.Equal((1440, 800), (image.Width, image.Height));
-        var vp = ViewportFit.GameViewport(1440, 800);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var vp = ViewportFit.GameViewport(width, height);
+        Assert.True(vp.X > 0, "there are bands");
         // The viewport has the scene's many colours; each band is the calm decoration, and differs from it.
         Assert.True(Colours(image, vp.X, vp.Right) > 100, "the viewport looks blank");
         var sky = Pixel(image, vp.X + vp.Width / 2, 2);

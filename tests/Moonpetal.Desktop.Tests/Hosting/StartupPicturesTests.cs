@@ -39,7 +39,7 @@ public sealed class StartupPicturesTests
             if (host.Scenes.ActiveScene.Name == next) framesInNext++;
             Assert.True(host.Time.FrameCount < 2000, "start-up reaches " + next);
         }
-        var decoded = StartupPictures.Splash.Concat(level is null ? StartupPictures.Map : StartupPictures.Board);
+        var decoded = StartupPictures.Splash.Concat(StartupPictures.After(level is not null, ViewportFit.IsLandscape(width, height)));
         Assert.Equal(decoded.Order(), drawn.Order());
     }
 }

@@ -194,9 +194,10 @@ public sealed class RenderingSmokeTests(GraphicsFixture graphics)
             var canvas = new GameObject("canvas");
             canvas.AddComponent(new Canvas());
             var label = new GameObject("txtLabel", canvas.Transform);
-            // A box of 4 x 1 units (384 x 96 canvas units) left of centre, text far too big for it.
-            label.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-96, 0), new Vector2(384, 96));
-            label.AddComponent(new Text { Value = "MMMM", FontSize = 120, Color = Color.White, BestFit = true });
+            // A box of 4 x 1 units (640 x 160 canvas units: a square screen holds the design's 1600 in
+            // its height) left of centre, text far too big for it.
+            label.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-160, 0), new Vector2(640, 160));
+            label.AddComponent(new Text { Value = "MMMM", FontSize = 200, Color = Color.White, BestFit = true });
         });
         var inside = 0;
         var outside = 0;

@@ -68,6 +68,13 @@ public class HierarchyTests
         ["parent scaled"] = (_, p, _, _) => p.LocalScale = new Vector3(3, 0.5f, 1),
         ["child given another parent"] = (_, _, c, other) => c.SetParent(other, worldPositionStays: false),
         ["grandparent put under another"] = (g, _, _, other) => g.SetParent(other, worldPositionStays: false),
+        // The child goes stale and its parent is read again, so the grandparent's move meets a stale child.
+        ["child moved, parent read, grandparent moved"] = (g, p, c, _) =>
+        {
+            c.LocalPosition = new Vector3(5, 2, 0);
+            p.TransformPoint(Vector3.Zero);
+            g.LocalPosition = new Vector3(-4, 1, 0);
+        },
     };
 
     public static TheoryData<string> ChangeAboveNames => new(ChangesAbove.Keys);

@@ -118,6 +118,48 @@ public class LifecycleTests
         Assert.Equal(["late.Awake", "late.OnEnable", "late.Start", "late.Update"], journal);
     }
 
+    private sealed class Acting : Behaviour
+    {
+        public List<string> Journal = null!;
+        public Action? OnUpdate;
+        protected internal override void Update()
+        {
+            Journal.Add(GameObject.Name);
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_switch_made_during_the_updates_counts_for_the_rest_of_that_frame_and_the_order_outlives_destroys()
+    {
+        var journal = new List<string>();
+        Acting a = null!, b = null!, c = null!, d = null!;
+        var host = Hosts.WithScene(_ =>
+        {
+            Acting Make(string name) => new GameObject(name).AddComponent<Acting>();
+            (a, b, c, d) = (Make("a"), Make("b"), Make("c"), Make("d"));
+            foreach (var x in new[] { a, b, c, d }) x.Journal = journal;
+        });
+        host.Frame();
+        c.Enabled = false;
+        host.Frame();
+        journal.Clear();
+
+        // a switches b off and c back on before their turns; then b's object goes.
+        a.OnUpdate = () => (b.Enabled, c.Enabled) = (false, true);
+        host.Frame();
+        a.OnUpdate = null;
+        GameObject.Destroy(b.GameObject);
+        host.Frame();
+        // After the destroy the others still switch on and off where they stand.
+        d.Enabled = false;
+        host.Frame();
+        d.Enabled = true;
+        host.Frame();
+
+        Assert.Equal(["a", "c", "d", "a", "c", "d", "a", "c", "a", "c", "d"], journal);
+    }
+
     private class Stepper : Behaviour
     {
         public readonly List<string> Steps = [];

@@ -32,6 +32,30 @@ public class TweenTests
         Assert.Equal([(start + 24, target)], calls);
     }
 
+    [Fact]
+    public void A_reused_move_starts_afresh_and_a_tween_someone_holds_is_never_reused()
+    {
+        var held = go.Transform.MoveTo(new Vector3(1, 0, 0), 0.1f).SetDelay(0.2f);
+        var killedDone = 0;
+        go.Transform.MoveTo(new Vector3(5, 0, 0), 0.5f, () => killedDone++);
+        host.RunFrames(20);
+        Assert.True(held.IsComplete);
+        go.Transform.KillTweens();
+        host.Frame();
+
+        // The killed move's tween comes back for this one: its time, end and completion are this one's.
+        var done = new List<int>();
+        var start = host.Time.FrameCount;
+        go.Transform.MoveTo(new Vector3(0, 2, 0), 0.25f, () => done.Add(host.Time.FrameCount));
+        TweenExtensions.After(0.5f, go, () => done.Add(-host.Time.FrameCount));
+        host.RunFrames(30);
+        Assert.Equal([start + 12, -(start + 24)], done);
+        Assert.Equal(new Vector3(0, 2, 0), go.Transform.Position);
+        Assert.Equal(0, killedDone);
+        Assert.True(held.IsComplete);
+        Assert.Equal(0.2f, held.Delay);
+    }
+
     [Theory]
     [InlineData(Ease.Linear, 0.5f)]
     [InlineData(Ease.OutQuad, 0.75f)]

@@ -9,10 +9,10 @@ namespace Moonpetal.Engine.Tests.Ui;
 
 public class CanvasLayoutTests
 {
-    private static (HeadlessHost Host, RectTransform TopBar, RectTransform Badge) Build(int viewportHeight)
+    private static (HeadlessHost Host, RectTransform TopBar, RectTransform Badge) Build(int viewportHeight, int viewportWidth = 480)
     {
         RectTransform? bar = null, badge = null;
-        var host = new HeadlessHost(new HostOptions { ViewportWidth = 480, ViewportHeight = viewportHeight });
+        var host = new HeadlessHost(new HostOptions { ViewportWidth = viewportWidth, ViewportHeight = viewportHeight });
         host.Scenes.Register("Ui", _ =>
         {
             var cam = new GameObject("Main Camera").AddComponent<Camera>();
@@ -31,22 +31,37 @@ public class CanvasLayoutTests
     }
 
     [Theory]
-    [InlineData(800, 1600f)]   // the design shape: 960 x 1600 canvas units
-    [InlineData(1000, 2000f)]  // a taller window shows more canvas, width stays 960
-    public void Anchors_keep_a_top_bar_at_the_top_edge(int viewportHeight, float canvasHeight)
+    [InlineData(480, 800, 960f, 1600f)]    // the design shape: 960 x 1600 canvas units
+    [InlineData(480, 1000, 960f, 2000f)]   // a taller window shows more canvas, width stays 960
+    [InlineData(1600, 800, 3200f, 1600f)]  // a wider one shows more canvas at the sides, height stays 1600
+    public void Anchors_keep_a_top_bar_at_the_top_edge(int viewportWidth, int viewportHeight, float canvasWidth, float canvasHeight)
     {
-        var (host, bar, badge) = Build(viewportHeight);
+        var (host, bar, badge) = Build(viewportHeight, viewportWidth);
         var canvas = host.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").GetComponent<Canvas>()!;
-        Assert.Equal(960f, canvas.Width);
+        Assert.Equal(canvasWidth, canvas.Width, 3);
         Assert.Equal(canvasHeight, canvas.Height, 3);
 
-        Assert.Equal(new UiRect(-480, -200, 960, 200), bar.Rect);
+        Assert.Equal(new UiRect(-canvasWidth / 2, -200, canvasWidth, 200), bar.Rect);
         Assert.Equal(new Vector3(0, canvasHeight / 2 - 10, 0), bar.Transform.LocalPosition);
         // The bar's top edge sits 10 canvas units below the camera's top edge in world space.
         var worldTop = bar.Transform.Position.Y;
         Assert.Equal(8f - 10f * 16f / canvasHeight, worldTop, 3);
         // A child anchored to the parent's bottom-right corner.
-        Assert.Equal(new Vector3(480 - 20, -200 + 20, 0), badge.Transform.LocalPosition);
+        Assert.Equal(new Vector3(canvasWidth / 2 - 20, -200 + 20, 0), badge.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(1600, 900, 1600f)]    // 0.56 pixels a unit: well under the limit
+    [InlineData(3840, 2160, 1728f)]   // 1.35 would be more than 1.25: the canvas grows instead
+    [InlineData(2160, 3840, 3840f / 2.25f)] // a tall screen is not limited
+    public void A_limited_canvas_grows_on_a_large_wide_screen_so_its_content_keeps_to_the_limit(int width, int height, float canvasHeight)
+    {
+        var (host, _, _) = Build(height, width);
+        var canvas = host.Scenes.ActiveScene.Roots.First(r => r.Name == "Canvas").GetComponent<Canvas>()!;
+        canvas.MaxWideScale = 1.25f;
+        host.RunFrames(1);
+        Assert.Equal(canvasHeight, canvas.Height, 2);
+        Assert.Equal(canvasHeight * width / height, canvas.Width, 2);
     }
 
     [Fact]
@@ -116,7 +131,8 @@ public class CanvasLayoutChangeTests
         ["object added under a placed one"] = f => Fixture.Rect("Late", f.Panel.Transform).Set(new(0, 0), new(1, 1), new(0, 0), new(0, 0), new(-10, -10)),
         ["rect transform added to a plain object"] = f => f.Plain.AddComponent<RectTransform>().Set(new(1, 1), new(1, 1), new(1, 1), new(0, 0), new(80, 80)),
         ["viewport made taller"] = f => f.Host.SetViewport(480, 1000),
-        ["camera zoomed and moved"] = f => { f.Camera.OrthographicSize = 9f; f.Camera.Transform.Position = new(2, 1, 0); },
+        ["camera zoomed"] = f => f.Camera.OrthographicSize = 9f,
+        ["camera moved"] = f => f.Camera.Transform.Position = new(2, 1, 0),
         ["changed while the canvas was off"] = f =>
         {
             f.Canvas.GameObject.SetActive(false);

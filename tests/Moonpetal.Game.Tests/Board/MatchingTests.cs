@@ -120,6 +120,32 @@ public class MatchingTests
     }
 
     [Fact]
+    public void A_search_result_is_not_handed_out_again_while_its_wave_runs_and_comes_back_empty_after()
+    {
+        var (world, seeds) = Shape(".....", ".....", "X11..", ".....", ".....");
+        var bm = world.Bm;
+        world.Cell(2, 1).UpgradeToBooster(BoosterType.rocketVertical);
+        var first = bm.GetAllMatchCell(seeds, false);
+        Assert.NotEmpty(first.lstMatchedBooster);
+        bm.ExploreCell(first);
+        Assert.Same(first, world.Wave());
+        Assert.NotSame(first, bm.GetAllMatchCell([], false));
+        Assert.True(world.RunUntilReady());
+
+        // Once the next wave takes over, the last one's result is the spare the next search gets.
+        var previous = bm.matchedCellResult!;
+        Assert.NotEmpty(previous.lstAllMatched);
+        foreach (var c in new[] { 0, 1, 2 }) world.Cell(2, c).ChangeCellType(CellType.type01);
+        bm.ExploreCell(bm.GetAllMatchCell([world.Cell(2, 0)], false));
+        Assert.NotSame(previous, world.Wave());
+        var reused = bm.GetAllMatchCell([], false);
+        Assert.Same(previous, reused);
+        Assert.Empty(reused.lstAllMatched);
+        Assert.Empty(reused.lstMatchedBooster);
+        Assert.Empty(reused.lstMatchedCreateBooster);
+    }
+
+    [Fact]
     public void A_booster_inside_a_new_booster_shape_is_absorbed()
     {
         var (world, checking) = Shape(".....", ".....", "1X11.", ".....", ".....");

@@ -195,6 +195,46 @@ public class SpecialCellTests
         Assert.Equal(CellType.ghost, world.Cell(3, 2).cellType);
     }
 
+    // The end-of-move checks skip kinds the board has been found without; a tile that becomes one
+    // later must be found again.
+    [Theory]
+    [InlineData("cat")]
+    [InlineData("ghost")]
+    [InlineData("spread")]
+    [InlineData("bombCountDown")]
+    [InlineData("bombHalf")]
+    public void A_special_kind_that_appears_after_a_move_without_one_is_found_by_its_check(string kind)
+    {
+        var world = World(RightLine, (r, c) => r == 1 && c == 3 ? "\"ccpoint\": 1" : null);
+        var bm = world.Bm;
+        PlayRightLine(world);
+        Assert.True(world.RunUntilReady());
+        var cell = world.Cell(1, 3);
+        Assert.False(Found(), "no " + kind + " before it appears");
+
+        switch (kind)
+        {
+            case "cat": cell.ChangeCellType(CellType.catBlack); break;
+            case "ghost": cell.ChangeCellType(CellType.ghost); break;
+            case "spread": cell.ChangeCellType(CellType.spread1); break;
+            case "bombCountDown":
+                cell.cellData.bombCountDown = 1;
+                cell.ChangeCellType(CellType.type02_bombCountDown);
+                break;
+            case "bombHalf": cell.UpgradeToBooster(BoosterType.bombHalf); break;
+        }
+        Assert.True(Found(), kind + " is found once a tile becomes one");
+
+        bool Found() => kind switch
+        {
+            "cat" => bm.CheckCatAtBottom(),
+            "ghost" => bm.GetListGhost().Contains(cell),
+            "spread" => bm.GetCurrentUsingSpread() is not null,
+            "bombCountDown" => bm.GetListBombCountDownWillExplore().Contains(cell),
+            _ => bm.ExploreAllBombHalf(),
+        };
+    }
+
     /// <summary>The rows with one cell's character replaced; rows are drawn top first.</summary>
     internal static string[] Replace(string[] rows, int row, int col, char cell)
     {

@@ -46,7 +46,7 @@ public class CellMotionTests
         Assert.Equal(expected, world.Host.Time.TimeAsDouble - begin, tolerance);
         Assert.Equal(d, cell.transform.position);
         Assert.Empty(cell.lstPath);
-        Assert.False(cell.moveToDest!.Enabled);
+        Assert.False(cell.IsWalking);
     }
 
     [Fact]

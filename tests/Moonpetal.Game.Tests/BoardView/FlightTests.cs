@@ -11,8 +11,11 @@ namespace Moonpetal.Game.Tests.BoardView;
 
 public class FlightTests
 {
-    private static CubicBezier3 Curve(Vector3 start, Vector3 dest) =>
-        new(Utils.GeneratePathToGoal(start, dest, 2).Select(n => n.pos).ToList());
+    private static CubicBezier3 Curve(Vector3 start, Vector3 dest)
+    {
+        var (first, middle, last) = Utils.PathToGoal(start, dest);
+        return new([first, middle, last]);
+    }
 
     [Fact]
     public void A_straight_flight_backs_off_overshoots_and_settles_on_its_target()
@@ -180,7 +183,7 @@ public class FlightTests
         else if (flyer == Defines.PrefabName.butterFlyMoveToGoal)
             go.GetComponent<ButterFlyMoveToGoal>()!.StartMoveToGoal(from, to, CellType.type01_butterfly, _ => calls++);
         else
-            go.GetComponent<WhiteBottleBallMoveToGoal>()!.StartMoveToGoal(from.transform.position, to.transform.position, () => calls++);
+            go.GetComponent<WhiteBottleBallMoveToGoal>()!.StartMoveToGoal(from.transform.position, to.gameObject!.Transform, () => calls++);
 
         world.Host.RunUntil(() => calls > 0, 500);
         world.Host.RunFrames(10);
@@ -189,5 +192,28 @@ public class FlightTests
         Assert.Equal(to.transform.position, go.Transform.Position);
         Assert.False(go.ActiveSelf);
         Assert.All(rm.dictPool[Defines.PrefabPath.common + flyer].pool, e => Assert.True(e.isAvalible));
+    }
+
+    [Fact]
+    public void A_spark_lingers_goes_back_to_its_pool_and_flies_again_with_only_its_new_callback()
+    {
+        var world = new BoardViewWorld();
+        ResourceManager.me.CacheEffectPrefab(Defines.PrefabName.bonusWinFxMove);
+        var calls = new List<string>();
+        var first = BonusWinFxMoveScr.CreateFx(GameConfig.me.tfFxContainer, Vector3.Zero, new Vector3(3, 0, 0), () => calls.Add("first"))!;
+        Assert.True(world.Host.RunUntil(() => calls.Count == 1, 500));
+        Assert.True(first.goFx!.ActiveSelf);
+        world.Host.RunSeconds(StraightSparkScr.lingerAfterArrival - 0.1);
+        Assert.True(first.GameObject.ActiveSelf);
+        world.Host.RunSeconds(0.2);
+        Assert.False(first.GameObject.ActiveSelf);
+
+        var second = BonusWinFxMoveScr.CreateFx(GameConfig.me.tfFxContainer, new Vector3(0, 1, 0), new Vector3(0, 4, 0), () => calls.Add("second"))!;
+        Assert.Same(first, second);
+        Assert.False(second.goFx!.ActiveSelf);
+        Assert.True(world.Host.RunUntil(() => calls.Count == 2, 500));
+        world.Host.RunSeconds(StraightSparkScr.lingerAfterArrival + 0.1);
+        Assert.Equal(["first", "second"], calls);
+        Assert.Equal(new Vector3(0, 4, 0), second.Transform.Position);
     }
 }

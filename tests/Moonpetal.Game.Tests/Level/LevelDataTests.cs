@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Text;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
@@ -73,6 +74,89 @@ public class LevelDataTests
         Assert.NotSame(levels[0].boards[0], levels[1].boards[0]);
         // A broken level is reported by every host that meets it.
         Assert.All(logs, log => Assert.Single(log, e => e.Level == LogLevel.Error && e.Text.StartsWith("Level 5: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_level_copied_from_the_shared_parse_is_its_file_read_afresh_and_shares_nothing_with_it()
+    {
+        var content = new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true };
+        _ = new GameHost(new HostOptions { Content = content });
+        foreach (var number in Enumerable.Range(1, 20))
+        {
+            var fresh = new LevelData();
+            Assert.True(fresh.LoadLevelText(number, content.ReadText($"Data/Levels/{number}")!).Succeeded);
+            var first = new LevelData();
+            Assert.True(first.LoadLevel(number).Succeeded);
+            // A game changes its level as it plays: the next game's copy must not see it.
+            foreach (var cell in first.boards.SelectMany(b => b.cellsStartLevel.SelectMany(r => r)))
+            {
+                cell.ChangeToEmpty();
+                cell.p.r = -5;
+                cell.teleportExit?.r = -5;
+            }
+            first.boards[0].lstAvalibleCellType.Clear();
+            first.boards[0].lstTray.Clear();
+            first.goals[0].require = -1;
+            first.lstTeleportData.ForEach(t => t.toPos.c = -5);
+            var second = new LevelData();
+            Assert.True(second.LoadLevel(number).Succeeded);
+
+            SameShape(fresh, second, new Dictionary<object, object>(ReferenceEqualityComparer.Instance), $"level {number}");
+            var shared = Objects(second).Intersect(Objects(first), ReferenceEqualityComparer.Instance).ToList();
+            Assert.True(shared.Count == 0, $"level {number}: two loads share {string.Join(", ", shared.Select(o => o.GetType().Name))}");
+        }
+    }
+
+    // Equal values with the same sharing inside: an object reached twice in one is one object in the other too.
+    private static void SameShape(object? expected, object? actual, Dictionary<object, object> matched, string path)
+    {
+        if (expected is null || actual is null || expected is string || expected.GetType().IsValueType)
+        {
+            Assert.True(Equals(expected, actual), $"{path}: {expected} read afresh, {actual} copied");
+            return;
+        }
+        Assert.Equal(expected.GetType(), actual.GetType());
+        if (matched.TryGetValue(expected, out var seen))
+        {
+            Assert.True(ReferenceEquals(seen, actual), $"{path}: one object read afresh, two copied");
+            return;
+        }
+        matched[expected] = actual;
+        if (expected is System.Collections.IDictionary map)
+        {
+            var other = (System.Collections.IDictionary)actual;
+            Assert.Equal(map.Count, other.Count);
+            foreach (System.Collections.DictionaryEntry entry in map) SameShape(entry.Value, other[entry.Key], matched, $"{path}[{entry.Key}]");
+        }
+        else if (expected is System.Collections.IList list)
+        {
+            var other = (System.Collections.IList)actual;
+            Assert.True(list.Count == other.Count, $"{path}: {list.Count} items read afresh, {other.Count} copied");
+            for (var i = 0; i < list.Count; i++) SameShape(list[i], other[i], matched, $"{path}[{i}]");
+        }
+        else
+            foreach (var field in expected.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                SameShape(field.GetValue(expected), field.GetValue(actual), matched, $"{path}.{field.Name}");
+    }
+
+    // Every object a level holds, itself included, but not its texts.
+    private static IEnumerable<object> Objects(object root)
+    {
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var stack = new Stack<object>([root]);
+        while (stack.TryPop(out var o))
+        {
+            if (o is string || o.GetType().IsValueType || !seen.Add(o)) continue;
+            yield return o;
+            IEnumerable<object?> inside = o switch
+            {
+                System.Collections.IDictionary map => map.Values.Cast<object?>(),
+                System.Collections.IList list => list.Cast<object?>(),
+                _ => o.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Select(f => f.GetValue(o)),
+            };
+            foreach (var child in inside)
+                if (child is not null) stack.Push(child);
+        }
     }
 
     [Fact]

@@ -108,4 +108,36 @@ public class MapLayoutTests
         world.Host.PointerAt(new Vector2(480, 1000)).Frame();
         Assert.Equal("mapScroll", world.Host.Events.CurrentHit.GameObject?.Name);
     }
+
+    [Theory]
+    [InlineData(960, 1600)]
+    [InlineData(1600, 900)]
+    [InlineData(2592, 1080)]
+    public void In_any_shape_the_garden_fills_the_window_and_the_buttons_keep_to_its_corners(int width, int height)
+    {
+        var world = MapWorld.Open(width: width, height: height);
+        world.Host.RunSeconds(1);
+        var flanks = world.Find("mapScroll/segments/flanks");
+        Assert.Equal(width > height, flanks.ActiveSelf);
+        // Across the view, at the top, middle and bottom of the screen, every point lies on the walk's segment or a garden beside it.
+        var half = world.Camera.OrthographicSize * width / height;
+        var pictures = world.Find("mapScroll/segments").GetComponentsInChildren<SpriteRenderer>().Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        foreach (var screenY in (float[])[-0.99f, 0f, 0.99f])
+            for (var x = -half; x <= half; x += 0.5f)
+            {
+                // In the map's own heights, the segments and flanks being placed in them.
+                var y = screenY * world.Camera.OrthographicSize - world.ContentY;
+                Assert.Contains(pictures, r => MathF.Abs(r.Transform.LocalPosition.X - x) <= MapPath.segmentWidth / 2f + 0.01f
+                    && MathF.Abs(r.Transform.LocalPosition.Y - y) <= MapPath.segmentHeight / 2f + 0.01f);
+            }
+        foreach (var (name, corner) in (ValueTuple<string, Vector2>[])[("btnSetting", new(1, 1)), ("btnTask", new(0, 0)), ("btnTurnTable", new(1, 0)), ("goldPlate", new(0, 1))])
+        {
+            var p = world.ScreenOf(world.Find("canvasUI/" + name).Transform.Position);
+            var far = new Vector2(MathF.Abs(p.X - corner.X * width), MathF.Abs(p.Y - corner.Y * height));
+            Assert.True(far.X < width / 4f && far.Y < height / 4f, $"{name} at {p}");
+        }
+        // Beside the walk, far to the side, a press still goes to the map.
+        world.Host.PointerAt(new Vector2(width * 0.1f, height * 0.5f)).Frame();
+        Assert.Equal("mapScroll", world.Host.Events.CurrentHit.GameObject?.Name);
+    }
 }

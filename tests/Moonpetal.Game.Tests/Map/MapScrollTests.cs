@@ -10,6 +10,8 @@ public class MapScrollTests
     [InlineData(960, 1600, 8f, 0f, -130.4f)]
     [InlineData(1080, 1920, 8.5333f, -0.5333f, -129.8667f)]
     [InlineData(600, 1200, 9.6f, -1.6f, -128.8f)]
+    [InlineData(1600, 900, 8f, 0f, -130.4f)]     // wider: the walk keeps its height, the garden goes on at the sides
+    [InlineData(2592, 1080, 8f, 0f, -130.4f)]
     public void The_camera_fits_the_screen_and_the_clamps_follow(int width, int height, float size, float bottom, float top)
     {
         var world = MapWorld.Open(width: width, height: height);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Storage;
 using Moonpetal.Engine.Time;
+using Moonpetal.Engine.Ui;
 using Moonpetal.Game;
 using Moonpetal.Game.Board;
 using Moonpetal.Game.Level;
@@ -14,11 +15,11 @@ namespace Moonpetal.Forge.Simulate;
 
 /// <summary>
 /// One thread's player. Its first game starts the game on a new host; every later one goes on
-/// from the won or lost popup of the one before, back to the map and into the next level, as a
-/// player does. There the profile is new again, the random source restarts from the game's seed
-/// and the clocks are set to where a new host's stand when its map opens, so each game plays
-/// exactly as on a host of its own. A game that ended any other way (a fault, the move limit)
-/// leaves its host behind, and the next game starts a new one.
+/// from the won or lost popup of the one before through its continue or retry button, as a player
+/// replays, straight into the next level. There the profile is new again, the random source
+/// restarts from the game's seed and the clocks are set to where a new host's stand when its map
+/// opens, so each game plays exactly as on a host of its own. A game that ended any other way (a
+/// fault, the move limit) leaves its host behind, and the next game starts a new one.
 /// </summary>
 public sealed class SimulationWorker(GameSimulator settings)
 {
@@ -42,7 +43,7 @@ public sealed class SimulationWorker(GameSimulator settings)
         var ended = false;
         try
         {
-            if (host is null || !BackToMap(host, level, seed))
+            if (host is null || !Replay(host, level, seed))
             {
                 host = StartHost(level, seed);
                 if (host.Scenes.ActiveScene.Name != MapScene.name) return Fault("start-up never reached the map");
@@ -164,15 +165,20 @@ public sealed class SimulationWorker(GameSimulator settings)
         return made;
     }
 
-    // The popup's close button leads back to the map, where the next game starts as on a new
-    // host. False when the host cannot be brought there at rest; a new host is started then.
-    private bool BackToMap(HeadlessHost at, int level, int seed)
+    // The popup's button asks for the board again; before that frame loads it, the host is made
+    // what a new one is when its map opens. False when the host cannot be brought there at rest;
+    // a new host is started then.
+    private bool Replay(HeadlessHost at, int level, int seed)
     {
         // The thread may have run another host since this one's last frame.
         at.MakeCurrent();
         if (BoardManager.me is not { } bm || PopupScr.Topmost(bm.gameConfig.tfPopup) is not LevelResultScr popup) return false;
-        popup.Close();
-        if (!at.RunUntil(() => at.Scenes.ActiveScene.Name == MapScene.name, frameLimit)) return false;
+        var again = popup.GameObject.Find(popup is LevelWinScr ? "Box/btnContinue" : "Box/btnRetry")?.GetComponent<Button>();
+        if (again is null) return false;
+        again.OnClick.Invoke();
+        if (!at.RunUntil(() => at.Scenes.PendingLoad == BoardScene.name, frameLimit)) return false;
+        // Gone now rather than at the load, so that what the old board still waited for goes with it.
+        at.Scenes.ClearActiveScene();
         if (at.Clock is not SteppedWallClock wall || !at.TrySetClock(mapOpened)) return false;
         wall.Set(mapOpenedWallClock);
         at.Reseed(seed);

@@ -13,6 +13,7 @@ public sealed partial class CellOnBoard
     public void ChangeCellType(CellType cellType)
     {
         cellData.cellType = cellType;
+        boardManager?.NoteTileKind(cellType, cellData.boosterType);
         UpdateCurrentSpriteUI();
         if (cellType == CellType.empty)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Moonpetal.Engine.Tweens;
 using Moonpetal.Game.Level;
 
@@ -10,11 +11,14 @@ public sealed partial class CellOnBoard
 
     // ---- swaps ----
 
+    // Completions made once per tile: a tile swaps and merges many times a level.
+    private Action? onArrived, onMergeArrived;
+
     public void StartMoveToDestSwapCell(Vector3 destPos)
     {
         DeSelectMe();
         isMoveToDestComplete = false;
-        transform.transform.MoveTo(destPos, config.swapCellSpeed).OnComplete(() => isMoveToDestComplete = true);
+        transform.transform.MoveTo(destPos, config.swapCellSpeed, onArrived ??= () => isMoveToDestComplete = true);
     }
 
     /// <summary>A blocked swap: there and back, twice the swap time.</summary>
@@ -37,17 +41,31 @@ public sealed partial class CellOnBoard
         var dest = boosterData.rootCell?.transform.position ?? start;
         DeSelectMe();
         isMoveToDestComplete = false;
-        transform.transform.MoveTo(dest, config.createBoosterSpeed * pace).OnComplete(() =>
-        {
-            transform.position = start;
-            HideMe();
-            ChangeCellType(CellType.empty);
-            isMoveToDestComplete = true;
-            boosterData.totalMoveToRootCell++;
-            if (!boosterData.IsAllMoveToRoot()) return;
-            onDone?.Invoke(boosterData);
-            boosterData.rootCell?.UpgradeToBooster(boosterData.boosterType);
-        });
+        // A tile flies into one booster at a time, so the flight's ends can wait in fields.
+        mergeStart = start;
+        mergeGroup = boosterData;
+        mergeDone = onDone;
+        transform.transform.MoveTo(dest, config.createBoosterSpeed * pace, onMergeArrived ??= OnMergeArrived);
+    }
+
+    private Vector3 mergeStart;
+    private MatchedCreateBoosterData? mergeGroup;
+    private Action<MatchedCreateBoosterData>? mergeDone;
+
+    private void OnMergeArrived()
+    {
+        var boosterData = mergeGroup!;
+        var onDone = mergeDone;
+        mergeGroup = null;
+        mergeDone = null;
+        transform.position = mergeStart;
+        HideMe();
+        ChangeCellType(CellType.empty);
+        isMoveToDestComplete = true;
+        boosterData.totalMoveToRootCell++;
+        if (!boosterData.IsAllMoveToRoot()) return;
+        onDone?.Invoke(boosterData);
+        boosterData.rootCell?.UpgradeToBooster(boosterData.boosterType);
     }
 
     // ---- fall paths ----
@@ -55,28 +73,18 @@ public sealed partial class CellOnBoard
     private int currentSortingOrder => spriteTile?.SortingOrder ?? 0;
 
     private int legIndex;
-    private Action? onLegArrived;
 
-    // The legs of walked paths, for the next fall: a tile falls again every few moves.
-    private readonly Stack<Pos2Point> spareLegs = new();
+    private static Pos2Point NewLeg(Vector3 pos1, Vector3 pos2, int sortingOrder, float delayMultiplyBeforeMove, FallDownPathType type) =>
+        new() { pos1 = pos1, pos2 = pos2, sortingOrder = sortingOrder, delayMultiplyBeforeMove = delayMultiplyBeforeMove, fallDownPathType = type };
 
-    private Pos2Point NewLeg(Vector3 pos1, Vector3 pos2, int sortingOrder, float delayMultiplyBeforeMove, FallDownPathType type)
-    {
-        var leg = spareLegs.Count > 0 ? spareLegs.Pop() : new Pos2Point();
-        leg.pos1 = pos1;
-        leg.pos2 = pos2;
-        leg.sortingOrder = sortingOrder;
-        leg.delayMultiplyBeforeMove = delayMultiplyBeforeMove;
-        leg.fallDownPathType = type;
-        return leg;
-    }
+    private ref Pos2Point LastLeg => ref CollectionsMarshal.AsSpan(lstPath)[^1];
 
     /// <summary>Stretches the last leg when it has the same kind, else appends a leg.</summary>
     public void UpdatePathFalldownNormal(Vector3 destPos, FallDownPathType type, float delayMultiplyBeforeMove)
     {
         if (lstPath.Count > 0 && lstPath[^1].fallDownPathType == type)
         {
-            var leg = lstPath[^1];
+            ref var leg = ref LastLeg;
             leg.pos2 = destPos;
             leg.sortingOrder = currentSortingOrder;
             return;
@@ -89,8 +97,9 @@ public sealed partial class CellOnBoard
     {
         if (lstPath.Count > 0)
         {
-            lstPath[^1].pos2 = destPos;
-            lstPath[^1].sortingOrder = sortingOrder;
+            ref var leg = ref LastLeg;
+            leg.pos2 = destPos;
+            leg.sortingOrder = sortingOrder;
             return;
         }
         lstPath.Add(NewLeg(transform.position, destPos, sortingOrder, 0, FallDownPathType.Default));
@@ -113,8 +122,12 @@ public sealed partial class CellOnBoard
     private float pathPace = 1f;
 
     /// <summary>A one-leg fall from here, as shuffled tiles take to their new places.</summary>
-    public void StartMoveToDestFalldown(Vector3 destPos) =>
-        StartMoveToDestFalldown([NewLeg(transform.position, destPos, currentSortingOrder, 0, FallDownPathType.Default)]);
+    public void StartMoveToDestFalldown(Vector3 destPos)
+    {
+        lstPath.Clear();
+        lstPath.Add(NewLeg(transform.position, destPos, currentSortingOrder, 0, FallDownPathType.Default));
+        StartMoveToDestFalldown(lstPath);
+    }
 
     public void StartMoveToDestFalldown(List<Pos2Point> path, float pace = 1f)
     {
@@ -131,14 +144,26 @@ public sealed partial class CellOnBoard
         var leg = lstPath[index];
         transform.position = leg.pos1;
         UpdateTileSortOrder(leg.sortingOrder);
-        var go = gameObject!;
-        moveToDest ??= go.GetComponent<MoveToDest>() ?? go.AddComponent<MoveToDest>();
-        moveToDest.Enabled = true;
-        moveToDest.StartMoveToDest(leg.pos2, config.falldownCellSpeed / pathPace,
-            config.falldownDelayEachCell * leg.delayMultiplyBeforeMove * pathPace, onLegArrived ??= OnLegArrived);
+        if (!IsWalking)
+        {
+            falls ??= TileFalls.Of(this);
+            falls.Add(this);
+            IsWalking = true;
+        }
+        // A tile's very first leg moves from the next frame on, as a mover made for it would.
+        if (!hasWalked)
+        {
+            hasWalked = true;
+            firstStepFrame = gameObject!.Host.Time.FrameCount + 1;
+        }
+        legDest = leg.pos2;
+        legSpeed = config.falldownCellSpeed / pathPace;
+        var delay = config.falldownDelayEachCell * leg.delayMultiplyBeforeMove * pathPace;
+        legOnTime = delay <= 0f;
+        legMoveAt = legOnTime ? double.NaN : gameObject!.Host.Time.TimeAsDouble + delay;
     }
 
-    // The mover stays on from leg to leg and goes off once the whole path is walked.
+    // The walk stays on from leg to leg and ends once the whole path is walked.
     private void OnLegArrived()
     {
         if (legIndex + 1 < lstPath.Count)
@@ -146,9 +171,43 @@ public sealed partial class CellOnBoard
             PlayLeg(legIndex + 1);
             return;
         }
-        moveToDest!.Enabled = false;
+        IsWalking = false;
         isMoveToDestComplete = true;
-        foreach (var leg in lstPath) spareLegs.Push(leg);
         lstPath.Clear();
+    }
+
+    // ---- the walk along the legs, stepped by the board's TileFalls ----
+
+    private TileFalls? falls;
+    private bool hasWalked, legOnTime;
+    private int firstStepFrame;
+    private Vector3 legDest;
+    private float legSpeed;
+    private double legMoveAt = double.NaN;
+
+    /// <summary>The tile is walking a fall path.</summary>
+    public bool IsWalking { get; private set; }
+
+    // A frame of the walk, as a mover's: the wait before the leg, or a step along it.
+    internal void StepFall(Engine.Time.GameTime time)
+    {
+        if (!IsWalking || time.FrameCount < firstStepFrame || gameObject is not { ActiveInHierarchy: true }) return;
+        if (!legOnTime)
+        {
+            if (!MoveToDest.IsDelayOver(legMoveAt, time.TimeAsDouble)) return;
+            legMoveAt = double.NaN;
+            legOnTime = true;
+            return;
+        }
+        if (!MoveToDest.StepTowards(gameObject.Transform, legDest, legSpeed, time.DeltaTime)) return;
+        legOnTime = false;
+        OnLegArrived();
+    }
+
+    internal double SecondsToLegDeadline(double now)
+    {
+        if (!IsWalking || legSpeed <= 0f || gameObject is not { ActiveInHierarchy: true }) return double.PositiveInfinity;
+        if (!legOnTime) return double.IsNaN(legMoveAt) ? double.PositiveInfinity : Math.Max(0, legMoveAt - now);
+        return MoveToDest.SecondsToArrival(gameObject.Transform.Position, legDest, legSpeed);
     }
 }

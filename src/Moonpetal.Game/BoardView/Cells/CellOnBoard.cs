@@ -45,8 +45,8 @@ public sealed partial class CellOnBoard
 
     /// <summary>The board's fall in which this tile last got a path (0: none yet).</summary>
     internal int fallNumber;
-    public MoveToDest? moveToDest;
     public List<Pos2Point> lstPath = [];
+    private const int pathCapacity = 4;
     public TextLabel? textMesh;
 
     public CellType cellType => cellData.cellType;
@@ -73,6 +73,8 @@ public sealed partial class CellOnBoard
         this.cellData = cellData;
         this.boardNumber = boardNumber;
         transform = new CustomTransform(go.Transform);
+        // Room for the legs of a usual fall, made with the tile rather than in its first fall.
+        lstPath.Capacity = Math.Max(lstPath.Capacity, pathCapacity);
         spriteTile = go.Find(iconName)?.GetComponent<SpriteRenderer>()
                      ?? throw new InvalidOperationException("The cell template has no \"icon\" sprite.");
         var badge = go.Find(badgeName);
@@ -106,6 +108,7 @@ public sealed partial class CellOnBoard
     {
         ShowMe();
         cellData.boosterType = boosterType;
+        boardManager?.NoteTileKind(cellData.cellType, boosterType);
         UpdateCurrentSpriteUI();
     }
 

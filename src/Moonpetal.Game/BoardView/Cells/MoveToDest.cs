@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Game.Level;
 
@@ -7,9 +6,9 @@ namespace Moonpetal.Game.BoardView;
 
 /// <summary>
 /// Carries its object along a straight line at a speed, after an optional wait in game time. It
-/// works while enabled; falling tiles keep one for the whole level and switch it on and off.
+/// works while enabled. Falling tiles walk the same way without one, stepped by <see cref="TileFalls"/>.
 /// </summary>
-public sealed class MoveToDest : Behaviour, IDeadlineSource
+public sealed class MoveToDest : DeadlineBehaviour
 {
     public Vector3 destPos;
     public float moveSpeed;
@@ -19,7 +18,6 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
 
     // The game time at which a delayed move begins; a field, not a routine, as thousands of tiles fall each game.
     private double moveAt = double.NaN;
-    private bool registered;
 
     public void StartMoveToDest(Vector3 destPos, float moveSpeed, float delayBeforeMove, Action? onMoveToDest)
     {
@@ -42,27 +40,35 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
     // As a wait of that length would: the move begins in the frame after the one the wait ends in.
     private void CheckDelayOver()
     {
-        if (double.IsNaN(moveAt) || GameObject.Host.Time.TimeAsDouble < moveAt - 1e-9) return;
+        if (!IsDelayOver(moveAt, GameObject.Host.Time.TimeAsDouble)) return;
         moveAt = double.NaN;
         onTimeToMove = true;
     }
 
-    protected override void OnEnable()
+    internal static bool IsDelayOver(double moveAt, double now) => !double.IsNaN(moveAt) && now >= moveAt - 1e-9;
+
+    /// <summary>One frame's step at a speed; true on arrival, with the object then exactly at the destination.</summary>
+    internal static bool StepTowards(Transform tf, Vector3 destPos, float moveSpeed, float deltaTime)
     {
-        if (registered) return;
-        GameObject.Host.AddDeadlineSource(this);
-        registered = true;
+        // deltaTime is already the scaled time, so the global time scale applies exactly once.
+        var step = moveSpeed * deltaTime;
+        var pos = tf.Position;
+        var distance = Vector3.Distance(pos, destPos);
+        if (distance <= step) pos = destPos;
+        else if (distance > 0f) pos += (destPos - pos) * (step / distance);
+        tf.Position = pos;
+
+        if (Vector3.Distance(pos, destPos) > GameConfig.me.distanctStopMoveToDest) return false;
+        tf.Position = destPos;
+        return true;
     }
 
-    protected override void OnDisable() => Unregister();
-
-    protected override void OnDestroy() => Unregister();
-
-    private void Unregister()
+    /// <summary>Seconds of game time a moving object needs to arrive.</summary>
+    internal static double SecondsToArrival(Vector3 pos, Vector3 destPos, float moveSpeed)
     {
-        if (!registered) return;
-        GameObject.Host.RemoveDeadlineSource(this);
-        registered = false;
+        var distance = Vector3.Distance(pos, destPos);
+        // An arrival within the stop distance happens in the next update whatever its step.
+        return distance <= GameConfig.me.distanctStopMoveToDest ? double.PositiveInfinity : distance / moveSpeed;
     }
 
     protected override void Update()
@@ -72,30 +78,18 @@ public sealed class MoveToDest : Behaviour, IDeadlineSource
             CheckDelayOver();
             return;
         }
-        // deltaTime is already the scaled time, so the global time scale applies exactly once.
-        var step = moveSpeed * GameObject.Host.Time.DeltaTime;
-        var tf = Transform;
-        var pos = tf.Position;
-        var distance = Vector3.Distance(pos, destPos);
-        if (distance <= step) pos = destPos;
-        else if (distance > 0f) pos += (destPos - pos) * (step / distance);
-        tf.Position = pos;
-
-        if (Vector3.Distance(pos, destPos) > GameConfig.me.distanctStopMoveToDest) return;
+        if (!StepTowards(Transform, destPos, moveSpeed, GameObject.Host.Time.DeltaTime)) return;
         onTimeToMove = false;
-        tf.Position = destPos;
         onMoveToDest?.Invoke();
     }
 
-    double IDeadlineSource.SecondsToNextDeadline
+    protected override double SecondsToNextDeadline
     {
         get
         {
             if (!IsActiveAndEnabled || moveSpeed <= 0f) return double.PositiveInfinity;
             if (!onTimeToMove) return double.IsNaN(moveAt) ? double.PositiveInfinity : Math.Max(0, moveAt - GameObject.Host.Time.TimeAsDouble);
-            var distance = Vector3.Distance(Transform.Position, destPos);
-            // An arrival within the stop distance happens in the next update whatever its step.
-            return distance <= GameConfig.me.distanctStopMoveToDest ? double.PositiveInfinity : distance / moveSpeed;
+            return SecondsToArrival(Transform.Position, destPos, moveSpeed);
         }
     }
 }

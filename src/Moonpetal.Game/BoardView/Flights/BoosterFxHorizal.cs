@@ -55,10 +55,14 @@ public sealed class BoosterFxHorizal : Behaviour
             if (trail.Find("Particles")?.GetComponent<Renderer>() is { } p1) p1.SortingOrder = rocket.SortingOrder + 2;
             if (trail.Find("Particles2")?.GetComponent<Renderer>() is { } p2) p2.SortingOrder = rocket.SortingOrder + 1;
         }
-        rocket.Transform.MoveTo(dest, GameConfig.me.boosterHorizalFxSpeed)
-            .OnComplete(() => TweenExtensions.Value(0f, 1f, trailLinger, static _ => { }, this).OnComplete(OnRocketDone));
+        rocket.Transform.MoveTo(dest, GameConfig.me.boosterHorizalFxSpeed, onRocketArrived ??= OnRocketArrived);
         return trail;
     }
+
+    // Made once: the effect is pooled and fires again and again.
+    private Action? onRocketArrived, onRocketDone;
+
+    private void OnRocketArrived() => TweenExtensions.After(trailLinger, this, onRocketDone ??= OnRocketDone);
 
     // The rockets may finish in either order; the second one hands everything back.
     private void OnRocketDone()

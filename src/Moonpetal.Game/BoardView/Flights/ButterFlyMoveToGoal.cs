@@ -36,12 +36,12 @@ public sealed class ButterFlyMoveToGoal : Behaviour
         this.onMoveToGoal = onMoveToGoal;
         if (spriteIcon is not null)
         {
-            spriteIcon.Sprite = BoardArt.Sprite(nextCellType.ToString());
+            spriteIcon.Sprite = BoardArt.Sprite(CellSpriteNames.GetSpriteNameTile(nextCellType, BoosterType.notSet));
             iconScale = spriteIcon.Transform.LocalScale.Y;
         }
         flutters = nextCellType is >= CellType.type01_butterfly and <= CellType.type06_butterfly;
         moveToDest2!.StartTripToPool(butterFlyCell.transform.position, targetCell.transform.position,
-            GameConfig.me.moveButterFlyCellToGoalSpeed / pace, Defines.PrefabName.butterFlyMoveToGoal, OnArrived);
+            GameConfig.me.moveButterFlyCellToGoalSpeed / pace, Defines.PrefabName.butterFlyMoveToGoal, onArrived ??= OnArrived);
         fishPath = moveToDest2.fishPath;
     }
 
@@ -51,6 +51,9 @@ public sealed class ButterFlyMoveToGoal : Behaviour
         var beat = MathF.Abs(MathF.Cos(Engine.Time.Time.time * wingBeatsPerSecond * MathF.PI));
         spriteIcon.Transform.LocalScale = new Vector3(iconScale * (0.35f + 0.65f * beat), iconScale, 1f);
     }
+
+    // The flyer is pooled: its arrival is made once, not on every trip.
+    private Action? onArrived;
 
     private void OnArrived()
     {

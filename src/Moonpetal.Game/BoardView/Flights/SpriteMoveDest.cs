@@ -21,23 +21,25 @@ public sealed class SpriteMoveDest : Behaviour
     }
 
     /// <summary>Takes a flyer from the common pool, puts it under the effect container and starts it. Null without the template.</summary>
-    public static SpriteMoveDest? CreateAndStartMoveToGoal(string iconSpriteName, Vector3 startPos, Vector3 destPos, float moveSpeed, Action? onMoveToGoal)
+    /// <param name="aim">The element at <paramref name="destPos"/>, when the flight should follow it if it moves.</param>
+    public static SpriteMoveDest? CreateAndStartMoveToGoal(string iconSpriteName, Vector3 startPos, Vector3 destPos, float moveSpeed, Action? onMoveToGoal,
+        Transform? aim = null)
     {
         var go = ResourceManager.me.GetCommonFromPool(Defines.PrefabName.spriteMoveDest);
         if (go is null) return null;
         go.SetActive(true);
         go.Transform.SetParent(GameConfig.me.tfFxContainer, false);
         var flyer = go.GetComponent<SpriteMoveDest>() ?? go.AddComponent<SpriteMoveDest>();
-        flyer.StartMoveToGoal(iconSpriteName, startPos, destPos, moveSpeed, onMoveToGoal);
+        flyer.StartMoveToGoal(iconSpriteName, startPos, destPos, moveSpeed, onMoveToGoal, aim);
         return flyer;
     }
 
-    public void StartMoveToGoal(string iconSpriteName, Vector3 startPos, Vector3 destPos, float moveSpeed, Action? onMoveToGoal)
+    public void StartMoveToGoal(string iconSpriteName, Vector3 startPos, Vector3 destPos, float moveSpeed, Action? onMoveToGoal, Transform? aim = null)
     {
         Awake();
         this.onMoveToGoal = onMoveToGoal;
         if (spriteIcon is not null) spriteIcon.Sprite = BoardArt.Sprite(iconSpriteName);
-        moveToDest2!.StartTripToPool(startPos, destPos, moveSpeed, Defines.PrefabName.spriteMoveDest, onMoveToGoal);
+        moveToDest2!.StartTripToPool(startPos, destPos, moveSpeed, Defines.PrefabName.spriteMoveDest, onMoveToGoal, aim);
         fishPath = moveToDest2.fishPath;
     }
 }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Tweens;
 using Moonpetal.Game.Level;
 using Moonpetal.Game.Screens;
 using Moonpetal.Game.Services;
 
 namespace Moonpetal.Game.BoardView;
 
-/// <summary>A spark flying straight to a gauge, bursting on arrival and gone a second later.</summary>
+/// <summary>A spark flying straight to a gauge, bursting on arrival and back in its pool a second later.</summary>
 public abstract class StraightSparkScr : Behaviour
 {
     public const float lingerAfterArrival = 1f;
@@ -17,7 +18,7 @@ public abstract class StraightSparkScr : Behaviour
     protected static T? Create<T>(string template, Transform? tfParent, Vector3 startPos, Vector3 destPos, float speed, Action? onMoveToDest)
         where T : StraightSparkScr
     {
-        var go = ResourceManager.me.InstanceFxImmedialyWithoutCache(template);
+        var go = ResourceManager.me.GetFxFromPool(template);
         if (go is null) return null;
         go.SetActive(true);
         go.Transform.SetParent(tfParent, false);
@@ -28,23 +29,34 @@ public abstract class StraightSparkScr : Behaviour
             GameObject.Destroy(go);
             return null;
         }
-        spark.Fly(destPos, speed, onMoveToDest);
+        spark.Fly(template, destPos, speed, onMoveToDest);
         return spark;
     }
 
-    private void Fly(Vector3 destPos, float speed, Action? onMoveToDest)
+    // A spark flies many times a level: its mover and callbacks stay with it from flight to flight.
+    private MoveToDest? mover;
+    private Action? onArrived, onLingered, onMoveToDest;
+    private string template = "";
+
+    private void Fly(string template, Vector3 destPos, float speed, Action? onMoveToDest)
     {
-        var mover = GameObject.AddComponent<MoveToDest>();
+        this.template = template;
+        this.onMoveToDest = onMoveToDest;
+        mover ??= GameObject.AddComponent<MoveToDest>();
         mover.Enabled = true;
         goFx?.SetActive(false);
         OnLaunch();
-        mover.StartMoveToDest(destPos, speed, 0f, () =>
-        {
-            mover.Enabled = false;
-            onMoveToDest?.Invoke();
-            goFx?.SetActive(true);
-            GameObject.Destroy(GameObject, lingerAfterArrival);
-        });
+        mover.StartMoveToDest(destPos, speed, 0f, onArrived ??= OnArrived);
+    }
+
+    private void OnArrived()
+    {
+        mover!.Enabled = false;
+        var arrived = onMoveToDest;
+        onMoveToDest = null;
+        arrived?.Invoke();
+        goFx?.SetActive(true);
+        TweenExtensions.After(lingerAfterArrival, this, onLingered ??= () => ResourceManager.me.ReturnFxToPool(template, GameObject));
     }
 
     protected virtual void OnLaunch() { }

@@ -27,9 +27,12 @@ public sealed class TileMoveToGoal : Behaviour
         this.onMoveToGoal = onMoveToGoal;
         if (spriteIcon is not null) spriteIcon.Sprite = BoardArt.Sprite(sprite);
         moveToDest2!.StartTripToPool(startPos, levelGoalOnBoard.Transform.Position, GameConfig.me.moveCellToGoalSpeed,
-            Defines.PrefabName.tileMoveToGoal, OnArrived);
+            Defines.PrefabName.tileMoveToGoal, onArrived ??= OnArrived, levelGoalOnBoard.Transform);
         fishPath = moveToDest2.fishPath;
     }
+
+    // The flyer is pooled: its arrival is made once, not on every trip.
+    private Action? onArrived;
 
     private void OnArrived()
     {

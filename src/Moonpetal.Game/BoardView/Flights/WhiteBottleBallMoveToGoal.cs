@@ -11,10 +11,10 @@ public sealed class WhiteBottleBallMoveToGoal : Behaviour
 
     protected override void Awake() => moveToDest2 ??= MoveToDest2.Of(GameObject);
 
-    public void StartMoveToGoal(Vector3 startPos, Vector3 destPos, Action? onMoveToGoal)
+    public void StartMoveToGoal(Vector3 startPos, Transform goal, Action? onMoveToGoal)
     {
         Awake();
-        moveToDest2!.StartTripToPool(startPos, destPos, GameConfig.me.whiteBottleBallMoveToGoalSpeed,
-            Defines.PrefabName.whiteBottleBallMoveToGoal, onMoveToGoal);
+        moveToDest2!.StartTripToPool(startPos, goal.Position, GameConfig.me.whiteBottleBallMoveToGoalSpeed,
+            Defines.PrefabName.whiteBottleBallMoveToGoal, onMoveToGoal, goal);
     }
 }

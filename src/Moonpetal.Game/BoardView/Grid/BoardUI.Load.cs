@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
@@ -76,14 +77,18 @@ public sealed partial class BoardUI
         if (debug) square.AddDebugComponent(data.p.r, data.p.c);
         dictCellBackground[key] = square;
 
-        var maskGo = Instance(Defines.PrefabName.tileMask, squareGo.Transform);
-        maskGo.Transform.LocalScale = Vector3.One;
-        maskGo.Transform.LocalPosition = Vector3.Zero;
-        if (maskGo.GetComponent<SpriteMask>() is { } mask)
+        // A mask only clips what is drawn.
+        if (!GameHost.Current.DrawsNothing)
         {
-            mask.IsCustomRangeActive = true;
-            mask.FrontSortingOrder = maskFontOrderInPlayer;
-            mask.BackSortingOrder = maskBackOrderInPlayer;
+            var maskGo = Instance(Defines.PrefabName.tileMask, squareGo.Transform);
+            maskGo.Transform.LocalScale = Vector3.One;
+            maskGo.Transform.LocalPosition = Vector3.Zero;
+            if (maskGo.GetComponent<SpriteMask>() is { } mask)
+            {
+                mask.IsCustomRangeActive = true;
+                mask.FrontSortingOrder = maskFontOrderInPlayer;
+                mask.BackSortingOrder = maskBackOrderInPlayer;
+            }
         }
 
         var tileGo = Instance(Defines.PrefabName.cell, tfCellContainer);

@@ -60,7 +60,7 @@ public sealed class LevelGoalOnBoard : Behaviour
     /// <summary>The tile's own sprite name, or the obstacle's for an obstacle goal.</summary>
     public string GetSpriteName()
     {
-        if (cellType != CellType.notSet) return cellType.ToString();
+        if (cellType != CellType.notSet) return CellSpriteNames.GetSpriteNameTile(cellType, BoosterType.notSet);
         if (bgObstacleType != BgObstacleType.notSet) return CellBgObstacle.GetSpriteName(bgObstacleType);
         if (tileObstacleType != TileObstacleType.notSet) return CellTileObstacle.GetSpriteName(tileObstacleType);
         Log.Error("LevelGoalOnBoard => GetSpriteName => Unprocessed");

@@ -13,6 +13,10 @@ public sealed class MoveToDest2 : Behaviour
     public bool isEnd = true;
     private string? returnToPool;
 
+    // A flight to a display element keeps aiming at it when a change of layout moves it on the way.
+    private Transform? aim;
+    private Vector3 aimedAt;
+
     /// <summary>The object's mover, attached on first use.</summary>
     public static MoveToDest2 Of(GameObject go) => go.GetComponent<MoveToDest2>() ?? go.AddComponent<MoveToDest2>();
 
@@ -20,15 +24,18 @@ public sealed class MoveToDest2 : Behaviour
         Fly(startPos, destPos, speed, onMoveToGoal, null);
 
     /// <summary>The trip of a pooled flyer: fly, report the arrival, then go back to the common pool of that name.</summary>
-    public void StartTripToPool(Vector3 startPos, Vector3 destPos, float speed, string poolName, Action? onArrived) =>
-        Fly(startPos, destPos, speed, onArrived, poolName);
+    /// <param name="aim">The element at <paramref name="destPos"/>, when the flight should follow it if it moves.</param>
+    public void StartTripToPool(Vector3 startPos, Vector3 destPos, float speed, string poolName, Action? onArrived, Transform? aim = null) =>
+        Fly(startPos, destPos, speed, onArrived, poolName, aim);
 
-    private void Fly(Vector3 startPos, Vector3 destPos, float speed, Action? onMoveToGoal, string? poolName)
+    private void Fly(Vector3 startPos, Vector3 destPos, float speed, Action? onMoveToGoal, string? poolName, Transform? aim = null)
     {
         this.onMoveToGoal = onMoveToGoal;
         returnToPool = poolName;
+        this.aim = aim;
+        aimedAt = destPos;
         fishPath = PathFlight.ReplacePath(GameObject);
-        fishPath.SetPathList(Utils.GeneratePathToGoal(startPos, destPos, speed), speed);
+        fishPath.SetPathToGoal(startPos, destPos, speed);
         fishPath.StartMove();
         isEnd = false;
     }
@@ -37,6 +44,10 @@ public sealed class MoveToDest2 : Behaviour
     {
         if (isEnd || fishPath is null) return;
         fishPath.ProcessMove();
+        // The path stays as it was drawn; the drift of the target is blended in along the way, so
+        // the flight ends on the target where it is now and takes the same time as it would have.
+        if (aim is not null && aim.GameObject.IsAlive() && aim.Position != aimedAt)
+            Transform.Position = fishPath.isEndPath ? aim.Position : Transform.Position + (aim.Position - aimedAt) * fishPath.Progress;
         if (!fishPath.isEndPath) return;
         isEnd = true;
         onMoveToGoal?.Invoke();

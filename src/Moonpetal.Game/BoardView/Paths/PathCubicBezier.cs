@@ -32,17 +32,26 @@ public sealed class PathCubicBezier : Behaviour
     /// <summary>Copies the nodes in order, each with the given speed.</summary>
     public void SetPathList(IReadOnlyList<PathNode> lstNode, float moveSpeed)
     {
-        // A flyer flies again and again: its nodes are rewritten in place when their number stays.
-        if (path.Length != lstNode.Count)
+        KeepNodes(lstNode.Count, moveSpeed);
+        for (var i = 0; i < lstNode.Count; i++) path[i].pos = lstNode[i].pos;
+    }
+
+    /// <summary>The path of a flight to a goal, written into the nodes this mover already has.</summary>
+    public void SetPathToGoal(Vector3 startPos, Vector3 destPos, float moveSpeed)
+    {
+        KeepNodes(3, moveSpeed);
+        (path[0].pos, path[1].pos, path[2].pos) = Ui.Utils.PathToGoal(startPos, destPos);
+    }
+
+    // A flyer flies again and again: its nodes are rewritten in place when their number stays.
+    private void KeepNodes(int count, float moveSpeed)
+    {
+        if (path.Length != count)
         {
-            path = new PathNode[lstNode.Count];
+            path = new PathNode[count];
             for (var i = 0; i < path.Length; i++) path[i] = new PathNode();
         }
-        for (var i = 0; i < lstNode.Count; i++)
-        {
-            path[i].pos = lstNode[i].pos;
-            path[i].moveSpeed = moveSpeed;
-        }
+        foreach (var node in path) node.moveSpeed = moveSpeed;
     }
 
     /// <summary>Back to the state of a new mover, so a reused object starts its next flight from t = 0.</summary>
@@ -99,6 +108,9 @@ public sealed class PathCubicBezier : Behaviour
             if (points[i] != points[0]) return false;
         return true;
     }
+
+    /// <summary>How far along the path the object is, from 0 at the start to 1 at the end.</summary>
+    public float Progress => berzier is null || berzier.nNodes < 2 ? 1f : Math.Clamp(t / (berzier.nNodes - 1), 0f, 1f);
 
     public void ProcessMove()
     {

@@ -84,14 +84,46 @@ public sealed class MapManaagerScr : Behaviour
     public void FixGameSize()
     {
         if (cam is null || smoothScrollScr is null) return;
-        var size = (float)Screen.height / Screen.width * Defines.dCamera2dSize / ((float)Defines.designScreenHeight / Defines.designScreenWidth);
+        var size = CameraSize(Screen.width, Screen.height);
         Log.Write("cCamera2dSize:" + size);
         cam.OrthographicSize = size;
         var t = smoothScrollScr.Transform;
         var y = Defines.dCamera2dSize - size;
         t.LocalPosition = t.LocalPosition with { Y = y };
-        smoothScrollScr.bottom = y;
-        smoothScrollScr.top = Defines.dCamera2dSize * -2f * (1f / (Defines.designScreenHeight / 240f) + 8f) - y;
+        SetScrollRange(y);
+        fittedTo = (Screen.width, Screen.height);
+    }
+
+    /// <summary>
+    /// Half-height of the map camera: 8 at the design shape and on wider screens, where the walk keeps
+    /// its height and the garden goes on at the sides; more on taller ones.
+    /// </summary>
+    public static float CameraSize(int width, int height)
+    {
+        var design = (float)Defines.designScreenHeight / Defines.designScreenWidth;
+        var screen = (float)Math.Max(1, height) / Math.Max(1, width);
+        return Defines.dCamera2dSize * MathF.Max(1f, screen / design);
+    }
+
+    private (int Width, int Height) fittedTo;
+
+    private void SetScrollRange(float bottom)
+    {
+        smoothScrollScr!.bottom = bottom;
+        smoothScrollScr.top = Defines.dCamera2dSize * -2f * (1f / (Defines.designScreenHeight / 240f) + 8f) - bottom;
+    }
+
+    // A resized window keeps the part of the map in view that it showed; only the ends move.
+    private void RefitIfResized()
+    {
+        if (cam is null || smoothScrollScr is null || fittedTo == (Screen.width, Screen.height)) return;
+        fittedTo = (Screen.width, Screen.height);
+        var size = CameraSize(Screen.width, Screen.height);
+        if (size == cam.OrthographicSize) return;
+        Log.Write("cCamera2dSize:" + size);
+        cam.OrthographicSize = size;
+        SetScrollRange(Defines.dCamera2dSize - size);
+        smoothScrollScr.FixPosition();
     }
 
     /// <summary>True while a popup (or a reward notice) is on the popup layer.</summary>
@@ -162,6 +194,7 @@ public sealed class MapManaagerScr : Behaviour
     // focus ring) opens the level the witch stands at, as a press on it would.
     protected override void Update()
     {
+        RefitIfResized();
         if (!Input.GetKeyDown(KeyCode.Return) && !Input.GetKeyDown(KeyCode.Space)) return;
         if (HasPopup() || Services.Ads.AdCardScr.Showing is not null || Services.Ads.LocalConsent.ShowingForm is not null) return;
         if (GameHost.Current.Scenes.PersistentScene.Find("GameManager")?.GetComponent<PopupFocusScr>() is { Focused: not null }) return;
