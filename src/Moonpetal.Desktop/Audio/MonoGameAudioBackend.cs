@@ -2,28 +2,35 @@ using Microsoft.Xna.Framework.Audio;
 using Moonpetal.Engine.Audio;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
+using Moonpetal.Engine.Resources;
 
 namespace Moonpetal.Desktop.Audio;
 
 /// <summary>
-/// Plays clips through MonoGame's OpenAL output. Its decoder puts each clip's samples straight
-/// into a sound effect, so they are held once, by the sound device, and never as a managed copy
-/// beside it; each play is an instance that is released once it has finished.
+/// Plays clips through MonoGame's OpenAL output. A clip's samples are read from its file when it
+/// first plays, straight into a sound effect, so they are held once, by the sound device, and only
+/// for clips that have played; a tune goes again once it has stopped, as another usually follows
+/// it. Each play is an instance that is released once it has finished.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisposable
 {
+    // Clips this long are tunes: one plays at a time, and each is megabytes of samples.
+    private const double TuneSeconds = 10;
+
+    private readonly IContentSource content;
     private readonly List<Voice> voices = [];
-    private readonly List<SoundEffect> effects = [];
+    // By clip reference: clips of lengths only are shared by hosts, so the effect is kept here, not on them.
+    private readonly Dictionary<AudioClip, SoundEffect?> effects = new(ReferenceEqualityComparer.Instance);
 
     public const float MasterVolume = 0.6f;
 
-    private MonoGameAudioBackend() { }
+    private MonoGameAudioBackend(IContentSource content) => this.content = content;
 
     /// <summary>
     /// The sound device's backend, or null (with one log line) when the machine has no usable
     /// sound output; the caller then keeps the silent backend.
     /// </summary>
-    public static MonoGameAudioBackend? TryCreate()
+    public static MonoGameAudioBackend? TryCreate(IContentSource content)
     {
         try
         {
@@ -32,7 +39,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
             using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
             // Clips peak near full scale; headroom keeps a few at once over the music from clipping.
             SoundEffect.MasterVolume = MasterVolume;
-            return new MonoGameAudioBackend();
+            return new MonoGameAudioBackend(content);
         }
         // OpenAL failures come as several exception types (no device, no library, a failed context).
         catch (Exception e)
@@ -44,22 +51,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
 
     public int ActiveVoices => voices.Count;
 
-    // Clips come from this backend's decoder with their samples already in a sound effect.
+    // Samples are read from the clip's file on its first play.
     public bool NeedsSamples => false;
-
-    /// <summary>A WAV file as a clip that carries its length and its sound effect, and no samples of its own.</summary>
-    /// <exception cref="WavFormatException">The bytes are not a WAV file the game can play.</exception>
-    public AudioClip Decode(string name, byte[] wav)
-    {
-        var decoded = WavDecoder.Decode(name, wav);
-        var clip = new AudioClip(name, decoded.LengthSeconds, [], decoded.SampleRate, decoded.Channels);
-        if (ToEffect(decoded) is { } effect)
-        {
-            clip.Native = effect;
-            effects.Add(effect);
-        }
-        return clip;
-    }
 
     private static SoundEffect? ToEffect(AudioClip clip)
     {
@@ -71,16 +64,29 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
         return new SoundEffect(clip.Pcm16, 0, usable, clip.SampleRate, channels, 0, 0);
     }
 
+    /// <summary>The clip's sound effect, made from its own samples or its file the first time; null when it has neither.</summary>
+    private SoundEffect? EffectOf(AudioClip clip)
+    {
+        if (effects.TryGetValue(clip, out var effect)) return effect;
+        if (clip.HasSamples) effect = ToEffect(clip);
+        else if (clip.File is { } file && content.ReadBytes(file) is { } wav)
+        {
+            try
+            {
+                effect = ToEffect(WavDecoder.Decode(clip.Name, wav));
+            }
+            catch (WavFormatException e)
+            {
+                Log.Error("Sound cannot be read: " + file + " " + e.Message);
+            }
+        }
+        effects[clip] = effect;
+        return effect;
+    }
+
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
-        if (clip.Native is not SoundEffect effect)
-        {
-            // A clip made elsewhere, with its own samples.
-            if (ToEffect(clip) is not { } made) return Voice.Silent;
-            effect = made;
-            clip.Native = effect;
-            effects.Add(effect);
-        }
+        if (EffectOf(clip) is not { } effect) return Voice.Silent;
         SoundEffectInstance instance;
         try
         {
@@ -94,7 +100,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
         instance.IsLooped = loop;
         instance.Volume = Math.Clamp(volume, 0f, 1f);
         instance.Play();
-        var voice = new Voice(instance);
+        var voice = new Voice(instance, clip);
         voices.Add(voice);
         return voice;
     }
@@ -105,8 +111,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             if (voices[i].IsPlaying) continue;
+            var clip = voices[i].Clip;
             voices[i].Release();
             voices.RemoveAt(i);
+            if (clip.LengthSeconds >= TuneSeconds && !voices.Exists(v => v.Clip == clip) && effects.Remove(clip, out var tune)) tune?.Dispose();
         }
     }
 
@@ -114,15 +122,17 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IEngineSystem, IDisp
     {
         foreach (var v in voices) v.Release();
         voices.Clear();
-        foreach (var e in effects) e.Dispose();
+        foreach (var e in effects.Values) e?.Dispose();
         effects.Clear();
     }
 
-    private sealed class Voice(SoundEffectInstance? instance) : IAudioVoice
+    private sealed class Voice(SoundEffectInstance? instance, AudioClip clip) : IAudioVoice
     {
-        public static readonly Voice Silent = new(null);
+        public static readonly Voice Silent = new(null, new AudioClip("silent", 0, [], 1, 1));
 
         private SoundEffectInstance? instance = instance;
+
+        public AudioClip Clip { get; } = clip;
 
         public bool IsPlaying => instance is { IsDisposed: false, State: SoundState.Playing };
 

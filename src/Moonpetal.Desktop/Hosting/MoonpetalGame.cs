@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -48,6 +49,8 @@ public sealed class MoonpetalGame : XnaGame
     private SideBands? bands;
     private MonoGameAudioBackend? audio;
     private bool firstFrameDrawn;
+    private Moonpetal.Engine.Scenes.Scene? drawnScene;
+    private int framesToTidy;
     private bool resizing;
     private bool fullScreen;
 
@@ -138,13 +141,14 @@ public sealed class MoonpetalGame : XnaGame
     protected override void LoadContent()
     {
         renderer = new FrameRenderer(GraphicsDevice, host.Content, pictures);
+        // Start-up's pictures wait for this before they are shrunk to the window.
+        renderer.Textures.Decoder.Scale = PictureScaler.ForViewport(Viewport.Width, Viewport.Height);
         bands = new SideBands(GraphicsDevice, renderer.Textures);
         host.MakeCurrent();
-        audio = MonoGameAudioBackend.TryCreate();
+        audio = MonoGameAudioBackend.TryCreate(host.Content);
         if (audio is not null)
         {
             host.Audio.Backend = audio;
-            host.Audio.Decoder = audio.Decode;
             host.AddSystem(audio);
         }
         if (playback is null)
@@ -244,7 +248,27 @@ public sealed class MoonpetalGame : XnaGame
             Crash(e);
         }
         base.Draw(gameTime);
+        if (host.Scenes.ActiveScene != drawnScene)
+        {
+            // The frame after a new scene's first: still under the curtain, and not the one that built the scene.
+            framesToTidy = drawnScene is null ? 0 : 2;
+            drawnScene = host.Scenes.ActiveScene;
+        }
+        if (framesToTidy > 0 && --framesToTidy == 0) TidyAfterSceneChange();
         frameStats?.AddFrame(startedAt, host.Scenes.ActiveScene.Name);
+    }
+
+    /// <summary>
+    /// A new scene's first frames are drawn under the closed curtain, so a pause there is not seen:
+    /// the garbage of the scene before and of building this one (file bytes, decoded sounds, most
+    /// of them large objects that only a rare full collection takes) goes now, and the C heap
+    /// hands back what the old scene's textures and buffers left free.
+    /// </summary>
+    private static void TidyAfterSceneChange()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        NativeHeap.Trim();
     }
 
     protected override void EndDraw()

@@ -48,7 +48,7 @@ public static class StartupPictures
         {
             return null;
         }
-        var decoder = new PictureDecoder(new FileContentSource(root));
+        var decoder = new PictureDecoder(new FileContentSource(root), scaleKnown: false);
         foreach (var path in Splash.Concat(After(levelAtStart, wide))) decoder.Start(path);
         return decoder;
     }

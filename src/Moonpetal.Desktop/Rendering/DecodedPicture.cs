@@ -23,6 +23,9 @@ public sealed class DecodedPicture : IDisposable
 
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>The scale it was made for: about that fraction of the file's size, unless the file is smaller.</summary>
+    public float Scale { get; internal set; } = 1f;
     public string? Error { get; }
     public bool HasPixels => pixels != 0;
 

@@ -6,14 +6,18 @@ namespace Moonpetal.Desktop.Rendering;
 
 /// <summary>
 /// The textures a built draw list will draw, one per sprite that uses it: world sprites and
-/// particles, canvas images, then masks. A struct enumerator, so a frame that walks it allocates nothing.
+/// particles, canvas images, then masks. Given an area, world sprites outside it are left out.
+/// A struct enumerator, so a frame that walks it allocates nothing.
 /// </summary>
-public struct DrawListTextures(DrawList list)
+public struct DrawListTextures(DrawList list, UiRect? worldArea = null)
 {
     private int phase;
     private int index = -1;
 
     public TextureRef Current { get; private set; } = null!;
+
+    /// <summary>Whether <see cref="Current"/> is a world sprite's, which the camera scrolls past, rather than an image of a canvas.</summary>
+    public readonly bool InWorld => phase == 0;
 
     public readonly DrawListTextures GetEnumerator() => this;
 
@@ -27,7 +31,11 @@ public struct DrawListTextures(DrawList list)
                 case 0 when index < list.Entries.Count:
                     var e = list.Entries[index];
                     if (e.Kind != DrawEntryKind.Renderer) continue;
-                    if (e.Renderer is SpriteRenderer { Sprite: { } sprite }) return Found(sprite);
+                    if (e.Renderer is SpriteRenderer { Sprite: { } sprite } s)
+                    {
+                        if (worldArea is { } area && !SpriteReach.Overlaps(s, area)) continue;
+                        return Found(sprite);
+                    }
                     if (e.Renderer is ParticleEmitter { Sprite: { } particle }) return Found(particle);
                     continue;
                 case 1 when index < list.CanvasItems.Count:

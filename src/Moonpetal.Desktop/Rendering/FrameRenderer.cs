@@ -22,6 +22,9 @@ public sealed class FrameRenderer : IDisposable
 {
     // The stencil holds one set of masks at a time; sets are told apart by these bits.
 
+    // A scene picture out of the view's surroundings this long is let go; a scroll back decodes it again.
+    private const int UnwantedFrames = 120;
+
     private static readonly XnaColor EmptySky = Engine.Rendering.Color.FromHex("#1b1442").Premultiplied();
 
     private readonly GraphicsDevice device;
@@ -34,6 +37,7 @@ public sealed class FrameRenderer : IDisposable
     private ulong stencilSignature;
     private bool stencilValid;
     private float pixelsPerUnit;
+    private UiRect worldView;
     private Scene? lastScene;
 
     /// <param name="pictures">Decodes content pictures off the draw thread, perhaps started before the window opened.</param>
@@ -54,7 +58,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(GameHost host, PixelRect viewport)
     {
         host.MakeCurrent();
-        textures.BeginFrame();
+        textures.BeginFrame(PictureScaler.ForViewport(viewport.Width, viewport.Height));
         device.Viewport = new Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         var camera = host.FindMainCamera();
         pixelsPerUnit = camera is null ? 1f : viewport.Height / (2f * camera.OrthographicSize);
@@ -76,6 +80,7 @@ public sealed class FrameRenderer : IDisposable
             0, 1, 1, 0, camera.BackgroundColor.Premultiplied());
 
         drawList.Build(host);
+        worldView = SpriteReach.View(camera);
         PrepareTextures();
         var entries = drawList.Entries;
         for (var i = 0; i < entries.Count; i++)
@@ -96,15 +101,23 @@ public sealed class FrameRenderer : IDisposable
 
         // A new scene's first frame already carries its building; uploads wait for the next.
         var scene = host.Scenes.ActiveScene;
-        if (scene != lastScene) textures.ReleaseScenePicturesNotDrawn();
-        else textures.UploadAhead();
+        if (scene != lastScene) textures.ReleaseScenePicturesNotWanted(0);
+        else
+        {
+            textures.UploadAhead();
+            textures.ReleaseScenePicturesNotWanted(UnwantedFrames);
+        }
         lastScene = scene;
     }
 
-    /// <summary>Starts decoding every texture of the frame that is not on the GPU yet, all at once, before the first is needed.</summary>
+    /// <summary>
+    /// Starts decoding every texture of the frame, or of the view's surroundings, that is not on
+    /// the GPU yet, all at once before the first is needed; those already there are kept.
+    /// </summary>
     private void PrepareTextures()
     {
-        foreach (var texture in new DrawListTextures(drawList)) textures.Prepare(texture);
+        var wanted = new DrawListTextures(drawList, SpriteReach.Surroundings(worldView));
+        while (wanted.MoveNext()) textures.Prepare(wanted.Current, wanted.InWorld);
     }
 
     private void UseCamera(Camera camera)
@@ -135,23 +148,18 @@ public sealed class FrameRenderer : IDisposable
 
     private void DrawSpriteRenderer(GameHost host, SpriteRenderer s)
     {
+        if (!SpriteReach.Overlaps(s, worldView)) return;
         var sprite = s.Sprite!;
         var tex = textures.Get(sprite.Texture, host);
         if (tex is null) return;
         if (s.Silhouette) tex = silhouettes.Of(tex);
         ApplyMasks(host, s.MaskInteraction, s.SortingOrder);
         var m = s.Transform.LocalToWorld2D;
-        var uv = SpriteUv.Of(sprite, tex);
+        var uv = SpriteUv.Of(sprite);
         var color = s.Color.Premultiplied();
-        if (s.DrawMode == SpriteDrawMode.Sliced)
-        {
-            var rect = new UiRect(-sprite.Pivot.X * s.Size.X, -sprite.Pivot.Y * s.Size.Y, s.Size.X, s.Size.Y);
-            SpriteShapes.Sliced(batch, tex, m, rect, uv, sprite.Border, 1f / sprite.PixelsPerUnit, color);
-            return;
-        }
-        var size = sprite.WorldSize;
-        SpriteShapes.Simple(batch, tex, m, new UiRect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y),
-            uv, s.FlipX, s.FlipY, color);
+        var rect = SpriteReach.LocalRect(s);
+        if (s.DrawMode == SpriteDrawMode.Sliced) SpriteShapes.Sliced(batch, tex, m, rect, sprite, 1f / sprite.PixelsPerUnit, color);
+        else SpriteShapes.Simple(batch, tex, m, rect, uv, s.FlipX, s.FlipY, color);
     }
 
     /// <summary>
@@ -186,7 +194,7 @@ public sealed class FrameRenderer : IDisposable
                 var size = sprite.WorldSize;
                 SpriteShapes.Simple(batch, tex, mask.Transform.LocalToWorld2D,
                     new UiRect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y),
-                    SpriteUv.Of(sprite, tex), false, false, XnaColor.White);
+                    SpriteUv.Of(sprite), false, false, XnaColor.White);
             }
             stencilSignature = signature;
             stencilValid = true;
@@ -203,7 +211,7 @@ public sealed class FrameRenderer : IDisposable
         if (emitter.Sprite is { } sprite && textures.Get(sprite.Texture, host) is { } t)
         {
             tex = t;
-            uv = SpriteUv.Of(sprite, t);
+            uv = SpriteUv.Of(sprite);
             aspect = (float)sprite.Width / Math.Max(1, sprite.Height);
         }
         else
@@ -256,13 +264,13 @@ public sealed class FrameRenderer : IDisposable
         var sprite = image.ActiveSprite;
         var tex = sprite is null ? batch.White : textures.Get(sprite.Texture, host);
         if (tex is null) return;
-        var uv = sprite is null ? SpriteUv.Whole : SpriteUv.Of(sprite, tex);
+        var uv = sprite is null ? SpriteUv.Whole : SpriteUv.Of(sprite);
         var m = image.Transform.LocalToWorld2D;
         var color = image.DrawColor.Premultiplied(alpha);
         if (image.Type == ImageType.Sliced && sprite is not null && !sprite.Border.IsZero)
         {
             // One sprite pixel is one canvas unit, as the native size of an image is.
-            SpriteShapes.Sliced(batch, tex, m, rect, uv, sprite.Border, 1f, color);
+            SpriteShapes.Sliced(batch, tex, m, rect, sprite, 1f, color);
             return;
         }
         if (image.PreserveAspect && sprite is not null) rect = FitAspect(rect, (float)sprite.Width / Math.Max(1, sprite.Height));

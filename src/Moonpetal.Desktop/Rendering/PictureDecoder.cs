@@ -5,17 +5,42 @@ namespace Moonpetal.Desktop.Rendering;
 
 /// <summary>
 /// Turns content PNG files into premultiplied RGBA off the draw thread, a few at a time in the
-/// order asked, so the draw thread only uploads pixels. A picture is decoded once however often
-/// it is asked for, and whoever takes it owns the only copy of its pixels.
+/// order asked, so the draw thread only uploads pixels. Pictures are shrunk to the window's
+/// <see cref="Scale"/>. A picture is decoded once however often it is asked for, and whoever
+/// takes it owns the only copy of its pixels.
 /// </summary>
-public sealed class PictureDecoder(IContentSource content)
+public sealed class PictureDecoder
 {
     // Enough to decode start-up well ahead of the frames, few enough to leave the game thread its core.
     private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
+    private readonly IContentSource content;
     private readonly SemaphoreSlim turns = new(Workers);
     // Touched by the draw thread only; the tasks do the work elsewhere.
     private readonly Dictionary<string, Task<DecodedPicture>> started = new(StringComparer.Ordinal);
+    private readonly TaskCompletionSource scaleKnown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile float scale = 1f;
+
+    /// <param name="scaleKnown">False when decoding starts before the window is open: pictures then wait for its <see cref="Scale"/> before they are shrunk.</param>
+    public PictureDecoder(IContentSource content, bool scaleKnown = true)
+    {
+        this.content = content;
+        if (scaleKnown) this.scaleKnown.SetResult();
+    }
+
+    /// <summary>
+    /// The fraction of their size that pictures are made at: as much as the window can show.
+    /// Setting it lets pictures that waited for it go on; those decoded since keep theirs.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set
+        {
+            scale = value;
+            scaleKnown.TrySetResult();
+        }
+    }
 
     /// <summary>Starts decoding a picture unless it is already on its way.</summary>
     public void Start(string path)
@@ -24,7 +49,12 @@ public sealed class PictureDecoder(IContentSource content)
         started[path] = Task.Run(async () =>
         {
             await turns.WaitAsync().ConfigureAwait(false);
-            try { return Decode(content, path); }
+            DecodedPicture picture;
+            try { picture = Decode(content, path); }
+            finally { turns.Release(); }
+            await scaleKnown.Task.ConfigureAwait(false);
+            await turns.WaitAsync().ConfigureAwait(false);
+            try { return PictureScaler.Shrink(picture, scale); }
             finally { turns.Release(); }
         });
     }
@@ -34,7 +64,7 @@ public sealed class PictureDecoder(IContentSource content)
     /// started. Nothing of it stays behind.
     /// </summary>
     public DecodedPicture Take(string path) =>
-        started.Remove(path, out var task) ? task.GetAwaiter().GetResult() : Decode(content, path);
+        started.Remove(path, out var task) ? task.GetAwaiter().GetResult() : PictureScaler.Shrink(Decode(content, path), scale);
 
     /// <summary>The path of a picture whose decoding has finished and that nobody has taken yet, or null.</summary>
     public string? FirstFinished()

@@ -12,11 +12,12 @@ internal readonly record struct SpriteUv(float U0, float VBottom, float U1, floa
 {
     public static readonly SpriteUv Whole = new(0, 1, 1, 0);
 
-    public static SpriteUv Of(Sprite sprite, Texture2D texture) => new(
-        (float)sprite.X / texture.Width,
-        (float)(sprite.Y + sprite.Height) / texture.Height,
-        (float)(sprite.X + sprite.Width) / texture.Width,
-        (float)sprite.Y / texture.Height);
+    /// <summary>The sprite's region in its file's pixels, which hold whatever size its texture was made at.</summary>
+    public static SpriteUv Of(Sprite sprite) => new(
+        (float)sprite.X / sprite.Texture.Width,
+        (float)(sprite.Y + sprite.Height) / sprite.Texture.Height,
+        (float)(sprite.X + sprite.Width) / sprite.Texture.Width,
+        (float)sprite.Y / sprite.Texture.Height);
 
     public float U(float t) => U0 + (U1 - U0) * t;
     public float V(float t) => VBottom + (VTop - VBottom) * t;
@@ -36,16 +37,17 @@ internal static class SpriteShapes
     /// Nine-slice: corners keep their size, edges stretch one way, the centre both. Borders are
     /// in local units; when they do not fit the rectangle they shrink in proportion.
     /// </summary>
-    public static void Sliced(DrawBatch batch, Texture2D tex, in Matrix3x2 m, UiRect r, SpriteUv uv,
-        SpriteBorder borderPixels, float localPerPixel, XnaColor color)
+    public static void Sliced(DrawBatch batch, Texture2D tex, in Matrix3x2 m, UiRect r, Sprite sprite, float localPerPixel, XnaColor color)
     {
+        var uv = SpriteUv.Of(sprite);
+        var borderPixels = sprite.Border;
         float l = borderPixels.Left * localPerPixel, rt = borderPixels.Right * localPerPixel;
         float b = borderPixels.Bottom * localPerPixel, t = borderPixels.Top * localPerPixel;
         if (l + rt > r.Width && l + rt > 0) { var k = r.Width / (l + rt); l *= k; rt *= k; }
         if (b + t > r.Height && b + t > 0) { var k = r.Height / (b + t); b *= k; t *= k; }
 
-        var du = 1f / tex.Width;
-        var dv = 1f / tex.Height;
+        var du = 1f / sprite.Texture.Width;
+        var dv = 1f / sprite.Texture.Height;
         Span<float> xs = [r.X, r.X + l, r.X + r.Width - rt, r.X + r.Width];
         Span<float> ys = [r.Y, r.Y + b, r.Y + r.Height - t, r.Y + r.Height];
         Span<float> us = [uv.U0, uv.U0 + borderPixels.Left * du, uv.U1 - borderPixels.Right * du, uv.U1];

@@ -9,10 +9,12 @@ namespace Moonpetal.Desktop.Rendering;
 
 /// <summary>
 /// GPU textures for the engine's texture references: PNG files of the content folder, decoded
-/// off the draw thread by a <see cref="PictureDecoder"/>, or pictures generated in code. Alpha is
-/// premultiplied, as the renderer blends premultiplied throughout. A missing picture is logged
-/// once and drawn as nothing. Pixels live only on the GPU once uploaded; pictures decoded ahead
-/// of their first draw are uploaded a few rows a frame, so no frame carries a whole atlas.
+/// off the draw thread by a <see cref="PictureDecoder"/> at the scale the window needs, or
+/// pictures generated in code. Alpha is premultiplied, as the renderer blends premultiplied
+/// throughout. A missing picture is logged once and drawn as nothing. Pixels live only on the
+/// GPU once uploaded; pictures decoded ahead of their first draw are uploaded a few rows a frame,
+/// so no frame carries a whole atlas. When the window grows past the scale a texture was made
+/// at, it is decoded again and replaces the old one once it is whole.
 /// </summary>
 internal sealed class TextureCache(GraphicsDevice device, IContentSource content, PictureDecoder? decoder = null) : IDisposable
 {
@@ -28,35 +30,45 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     private readonly Dictionary<string, Entry> byPath = new(StringComparer.Ordinal);
     // Rows go to the GPU through this one buffer, as the upload call takes managed arrays only.
     private byte[]? strip;
+    // A picture on its way to the GPU; it takes its path's place once whole.
     private Entry? uploading;
+    private string? uploadingPath;
     private int frame;
 
     public PictureDecoder Decoder { get; } = decoder ?? new PictureDecoder(content);
 
-    /// <summary>Starts a frame: textures drawn from now on count as drawn in it.</summary>
-    public void BeginFrame() => frame++;
-
-    /// <summary>Starts decoding a texture the frame is about to draw, so new ones decode side by side.</summary>
-    public void Prepare(TextureRef texture)
+    /// <summary>Starts a frame: textures drawn from now on count as drawn in it, and pictures are made at <paramref name="scale"/>.</summary>
+    public void BeginFrame(float scale = 1f)
     {
-        if (byRef.ContainsKey(texture) || byPath.ContainsKey(texture.Path) || texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) return;
-        Decoder.Start(texture.Path);
+        frame++;
+        if (Decoder.Scale != scale) Decoder.Scale = scale;
+    }
+
+    /// <summary>
+    /// Marks a texture as wanted by this frame, which draws it or may soon scroll to it: one not
+    /// on the GPU, or made smaller than the window now needs, starts decoding, so new ones
+    /// decode side by side. A scene picture wanted <paramref name="inWorld"/> goes once the view
+    /// has been far from it a while; others wait for a scene that does not draw them.
+    /// </summary>
+    public void Prepare(TextureRef texture, bool inWorld = false)
+    {
+        if (byRef.TryGetValue(texture, out var entry) || byPath.TryGetValue(texture.Path, out entry))
+        {
+            entry.LastDrawn = frame;
+            entry.InWorld |= inWorld;
+            if (entry.Scale < Decoder.Scale && uploadingPath != texture.Path) Decoder.Start(texture.Path);
+            return;
+        }
+        if (uploadingPath != texture.Path && !texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) Decoder.Start(texture.Path);
     }
 
     public Texture2D? Get(TextureRef texture, GameHost host)
     {
         if (!byRef.TryGetValue(texture, out var entry))
         {
-            if (!byPath.TryGetValue(texture.Path, out entry))
-            {
-                entry = texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)
-                    ? new Entry(Generated(texture.Path, host))
-                    : FromPicture(Decoder.Take(texture.Path));
-                byPath[texture.Path] = entry;
-            }
+            entry = Resolve(texture.Path, host);
             byRef[texture] = entry;
         }
-        if (entry.Picture is not null) FinishUpload(entry);
         entry.LastDrawn = frame;
         return entry.Texture;
     }
@@ -64,14 +76,26 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     /// <summary>A content picture by its content path, or null when there is none; kept for the whole run.</summary>
     public Texture2D? GetFile(string path)
     {
-        if (!byPath.TryGetValue(path, out var entry))
-        {
-            entry = FromPicture(Decoder.Take(path));
-            byPath[path] = entry;
-        }
-        if (entry.Picture is not null) FinishUpload(entry);
+        var entry = Resolve(path, null);
         entry.Pinned = true;
         return entry.Texture;
+    }
+
+    /// <summary>The path's texture: the one on the GPU, the one on its way there finished now, or one decoded here.</summary>
+    private Entry Resolve(string path, GameHost? host)
+    {
+        if (byPath.TryGetValue(path, out var entry)) return entry;
+        if (uploadingPath == path)
+        {
+            FinishUpload(uploading!);
+            return byPath[path];
+        }
+        entry = host is not null && path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)
+            ? new Entry(Generated(path, host))
+            : FromPicture(Decoder.Take(path));
+        if (entry.Picture is not null) UploadRows(entry, int.MaxValue);
+        byPath[path] = entry;
+        return entry;
     }
 
     /// <summary>
@@ -87,27 +111,33 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
             {
                 if (Decoder.FirstFinished() is not { } path) return;
                 uploading = FromPicture(Decoder.Take(path));
+                uploadingPath = path;
                 uploading.LastDrawn = frame;
-                byPath[path] = uploading;
+                if (uploading.Picture is null)
+                {
+                    Install(path, uploading);
+                    continue;
+                }
             }
             budget -= UploadRows(uploading, budget);
-            if (uploading.Picture is null) uploading = null;
         }
     }
 
     /// <summary>
-    /// Lets go of the scene pictures this frame did not draw; called on a new scene's first frame,
-    /// they are the old scene's. Drawn again later, they are decoded again.
+    /// Lets go of the scene pictures no frame has drawn or prepared for the last
+    /// <paramref name="frames"/> frames: with 0 on a new scene's first frame, the old scene's;
+    /// later, those of the world the view has moved far from (a canvas picture such as the
+    /// curtain stays, so it never waits for decoding when it comes back). Wanted again, they are
+    /// decoded again.
     /// </summary>
-    public void ReleaseScenePicturesNotDrawn()
+    public void ReleaseScenePicturesNotWanted(int frames)
     {
         foreach (var (path, entry) in byPath)
         {
-            if (entry.Pinned || entry.LastDrawn == frame || entry.Texture is null || !path.StartsWith(ScenePictures, StringComparison.Ordinal)) continue;
-            foreach (var (texture, e) in byRef)
-                if (e == entry) byRef.Remove(texture);
+            if (entry.Pinned || frame - entry.LastDrawn <= frames || (frames > 0 && !entry.InWorld) || entry.Texture is null
+                || !path.StartsWith(ScenePictures, StringComparison.Ordinal)) continue;
+            Forget(entry);
             byPath.Remove(path);
-            if (uploading == entry) uploading = null;
             entry.Release();
         }
     }
@@ -125,7 +155,6 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     private void FinishUpload(Entry entry)
     {
         while (entry.Picture is not null) UploadRows(entry, int.MaxValue);
-        if (uploading == entry) uploading = null;
     }
 
     /// <summary>Uploads the entry's next rows, about <paramref name="budget"/> bytes; returns the bytes sent.</summary>
@@ -146,8 +175,34 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
             entry.RowsDone += rows;
             sent += bytes;
         }
-        if (entry.RowsDone == picture.Height) entry.DropPicture();
+        if (entry.RowsDone == picture.Height)
+        {
+            entry.DropPicture();
+            if (entry == uploading) Install(uploadingPath!, entry);
+        }
         return sent;
+    }
+
+    /// <summary>Gives a whole texture its path; one it replaces (made for a smaller window) goes.</summary>
+    private void Install(string path, Entry entry)
+    {
+        if (byPath.TryGetValue(path, out var old) && old != entry)
+        {
+            entry.Pinned = old.Pinned;
+            entry.InWorld = old.InWorld;
+            entry.LastDrawn = Math.Max(entry.LastDrawn, old.LastDrawn);
+            Forget(old);
+            old.Release();
+        }
+        byPath[path] = entry;
+        uploading = null;
+        uploadingPath = null;
+    }
+
+    private void Forget(Entry entry)
+    {
+        foreach (var (texture, e) in byRef)
+            if (e == entry) byRef.Remove(texture);
     }
 
     private Texture2D? Generated(string path, GameHost host)
@@ -166,6 +221,7 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
 
     public void Dispose()
     {
+        uploading?.Release();
         foreach (var e in byPath.Values) e.Release();
         byPath.Clear();
         byRef.Clear();
@@ -175,7 +231,14 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     {
         public Entry(Texture2D? texture) => Texture = texture;
 
-        public Entry(DecodedPicture picture) => Picture = picture;
+        public Entry(DecodedPicture picture)
+        {
+            Picture = picture;
+            Scale = picture.Scale;
+        }
+
+        /// <summary>The scale it was made for; generated and missing pictures need no other.</summary>
+        public float Scale { get; } = float.PositiveInfinity;
 
         /// <summary>Null for a missing picture; created with the first rows of an upload.</summary>
         public Texture2D? Texture { get; set; }
@@ -185,11 +248,14 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
 
         public int RowsDone { get; set; }
 
-        /// <summary>The frame that last drew it.</summary>
+        /// <summary>The frame that last drew or prepared it.</summary>
         public int LastDrawn { get; set; }
 
         /// <summary>Held for the whole run (the side bands keep the texture itself).</summary>
         public bool Pinned { get; set; }
+
+        /// <summary>Drawn by a world sprite, which the view scrolls away from.</summary>
+        public bool InWorld { get; set; }
 
         public void DropPicture()
         {

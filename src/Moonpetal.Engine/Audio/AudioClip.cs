@@ -11,8 +11,8 @@ public sealed class AudioClip(string name, double lengthSeconds, byte[] pcm16, i
     public int SampleRate { get; } = sampleRate;
     public int Channels { get; } = channels;
 
-    /// <summary>The backend's own object for this clip (a sound effect), made on first play.</summary>
-    public object? Native { get; set; }
+    /// <summary>The content file it was read from, for a backend that reads its samples only when it first plays it.</summary>
+    public string? File { get; internal set; }
 
     /// <summary>False for a clip read for its length only, by a host that plays nothing.</summary>
     public bool HasSamples => Pcm16.Length > 0;
@@ -33,7 +33,7 @@ public interface IAudioBackend
 {
     IAudioVoice Play(AudioClip clip, float volume, bool loop);
 
-    /// <summary>Whether clips must carry their samples; a backend that plays nothing needs only their lengths.</summary>
+    /// <summary>Whether clips must carry their samples; a backend that plays nothing, or reads a clip's <see cref="AudioClip.File"/> itself, needs only their lengths.</summary>
     bool NeedsSamples => true;
 }
 

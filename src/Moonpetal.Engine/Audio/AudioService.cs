@@ -20,9 +20,10 @@ public sealed class AudioService(IContentSource content, IAudioBackend backend)
 
     /// <summary>
     /// The clip in a content file ("Sounds/touch.wav"), or null (logged once) when it is missing or
-    /// unreadable. A backend that plays nothing gets the clip's length only, read from the header,
-    /// so a silent host never reads or holds sound data; a clip read that way is read again in full
-    /// if a playing backend asks for it later.
+    /// unreadable. A backend that needs no samples (one that plays nothing, or reads a clip's file
+    /// when it first plays it) gets the clip's length only, read from the header, so no sound data
+    /// is read or held for it here; a clip read that way is read again in full if a backend that
+    /// needs samples asks for it later.
     /// </summary>
     public AudioClip? LoadClip(string file)
     {
@@ -43,7 +44,12 @@ public sealed class AudioService(IContentSource content, IAudioBackend backend)
         if (bytes is null) return new(null, "Sound not found: " + file);
         if (!headerOnly && decoder is null) return new(null, "No sound decoder for: " + file);
         var name = Path.GetFileNameWithoutExtension(file);
-        try { return new(headerOnly ? WavDecoder.DecodeHeader(name, bytes) : decoder!(name, bytes), null); }
+        try
+        {
+            var clip = headerOnly ? WavDecoder.DecodeHeader(name, bytes) : decoder!(name, bytes);
+            clip.File = file;
+            return new(clip, null);
+        }
         catch (Exception e) when (e is FormatException or InvalidDataException or EndOfStreamException or NotSupportedException)
         {
             return new(null, "Sound cannot be read: " + file + " " + e.Message);

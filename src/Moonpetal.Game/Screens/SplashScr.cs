@@ -25,6 +25,7 @@ public sealed class SplashScr : Behaviour
     public Transform? goGameSingleton;
     public bool isShowQuit;
     private float titleShownAt;
+    private float titleHold;
     private bool titleSkipped;
 
     private sealed class State { public bool isEnterSplash; }
@@ -53,6 +54,7 @@ public sealed class SplashScr : Behaviour
     {
         AudioManager.me.PlaySplashMusic();
         titleShownAt = Time.time;
+        titleHold = GameHost.Current.Store.GetInt(titleSeenKey) == 1 ? titleSecondsSeen : titleSeconds;
         currentSingletonIdx = 0;
         LoadSingleton();
     }
@@ -92,13 +94,27 @@ public sealed class SplashScr : Behaviour
         if (lblLoading is not null) lblLoading.Value = text;
     }
 
-    /// <summary>Seconds of game time the title stays up before the curtain closes over it, however quick the loading.</summary>
-    public const float titleSeconds = 1.6f;
+    /// <summary>
+    /// Seconds of game time the title stays up on a first start before the curtain starts to
+    /// close, however quick the loading: long enough to find and read two words on the picture.
+    /// The 0.4 s close keeps the title's middle in view to the end, so it is seen for 1.2 s.
+    /// </summary>
+    public const float titleSeconds = 0.8f;
+
+    /// <summary>
+    /// The hold for a profile that has read the title before: long enough to know it again, so it
+    /// never reads as a flash, and usually no longer than start-up's loading anyway.
+    /// </summary>
+    public const float titleSecondsSeen = 0.4f;
+
+    /// <summary>Set once a profile has had the title up for its time (or passed it on); from then on it holds <see cref="titleSecondsSeen"/>.</summary>
+    public const string titleSeenKey = "titleSeen";
 
     private IEnumerator StartGame()
     {
         yield return null;
-        while (isShowQuit || (Time.time - titleShownAt < titleSeconds && !titleSkipped)) yield return null;
+        while (isShowQuit || (Time.time - titleShownAt < titleHold && !titleSkipped)) yield return null;
+        GameHost.Current.Store.SetInt(titleSeenKey, 1);
         var next = nextSceneName;
         // A level asked for at launch (the desktop's --level) is opened straight after start-up.
         if (GameHost.Current.StartLevel is { } level)

@@ -20,8 +20,10 @@ public sealed class RunRecordingTests : IDisposable
         var mine = Path.Combine(data.LogsPath, "notes.txt");
         File.WriteAllText(mine, "kept");
 
+        string written;
         using (var recording = RunRecording.Open(new DesktopOptions(), data)!)
         {
+            written = recording.Path;
             Assert.Null(data.ReplayPath);
             recording.Begin(new HeadlessHost());
             Assert.Equal(recording.Path, data.ReplayPath);
@@ -29,7 +31,7 @@ public sealed class RunRecordingTests : IDisposable
             Assert.Equal(data.LogsPath, Path.GetDirectoryName(recording.Path));
             Assert.Equal([mine, .. older.Skip(2), recording.Path], Directory.GetFiles(data.LogsPath).Order(StringComparer.Ordinal));
         }
-        Assert.Empty(ReplayReader.Read(Directory.GetFiles(data.LogsPath, "replay-2026*").Single()).Frames);
+        Assert.Empty(ReplayReader.Read(written).Frames);
     }
 
     [Fact]

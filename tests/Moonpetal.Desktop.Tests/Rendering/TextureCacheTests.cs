@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Vector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework.Graphics;
 using Moonpetal.Desktop.Display;
 using Moonpetal.Desktop.Rendering;
@@ -6,6 +7,8 @@ using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Rendering;
 using Color = Microsoft.Xna.Framework.Color;
 using Moonpetal.Engine.Resources;
+using Moonpetal.Engine.Scenes;
+using Moonpetal.Engine.Ui;
 using Moonpetal.Game;
 using Moonpetal.Game.Scenes;
 
@@ -34,6 +37,36 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
             return (Pixels(cache.GetFile(file)!), Pixels(whole));
         });
         Assert.True(ours.AsSpan().SequenceEqual(reference), "the uploaded pixels differ from the file's");
+    }
+
+    [DisplayFact]
+    public void A_texture_made_for_a_smaller_window_is_drawn_until_its_larger_copy_is_whole_and_then_replaced()
+    {
+        var logo = new TextureRef("Textures/logo.png", 880, 560);
+        var (small, large, framesBetween) = graphics.Run(renderer =>
+        {
+            var host = new HeadlessHost();
+            using var cache = new TextureCache(renderer.GraphicsDevice, Content);
+            cache.BeginFrame(0.5f);
+            var small = cache.Get(logo, host)!;
+            var frames = 0;
+            Texture2D drawn;
+            do
+            {
+                cache.BeginFrame(1f);
+                cache.Prepare(logo);
+                cache.UploadAhead();
+                drawn = cache.Get(logo, host)!;
+                Assert.True(++frames < 2000, "the larger copy arrives");
+                if (drawn == small) Thread.Sleep(1);
+            }
+            while (drawn == small);
+            return (small, drawn, frames);
+        });
+        Assert.Equal((440, 280), (small.Width, small.Height));
+        Assert.Equal((880, 560), (large.Width, large.Height));
+        Assert.True(small.IsDisposed, "the smaller copy is still held");
+        Assert.True(framesBetween > 1, "the larger copy was decoded on the draw thread");
     }
 
     [DisplayFact]
@@ -72,6 +105,65 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
         Assert.True(splash.IsDisposed, "the splash background is still held on the map");
         Assert.False(atlas.IsDisposed, "the interface atlas was let go");
         Assert.False(curtain.IsDisposed, "the curtain, closed over the map's first frame, was let go");
+    }
+
+    [DisplayFact]
+    public void A_scene_picture_stays_while_the_view_is_near_it_and_goes_once_the_view_has_been_far_from_it_a_while()
+    {
+        var (inView, near, far, hiddenCanvas) = graphics.Run(renderer =>
+        {
+            GameObject curtain = null!;
+            var host = new HeadlessHost(new HostOptions { Content = Content, ViewportWidth = 96, ViewportHeight = 160 });
+            Camera camera = null!;
+            var pictures = new Dictionary<string, TextureRef>();
+            host.Scenes.Register("Test", _ =>
+            {
+                camera = new GameObject("Camera").AddComponent(new Camera { OrthographicSize = 8f });
+                camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 64f, -10f);
+                // A map of segments one view tall: the view, the one above it, and one four views up.
+                foreach (var (file, y) in new[] { ("map_bg_1", 0f), ("map_bg_2", 16f), ("map_bg_3", 64f) })
+                {
+                    var texture = pictures[file] = new TextureRef("Textures/" + file + ".png", 960, 1600);
+                    var go = new GameObject(file);
+                    go.Transform.Position = new System.Numerics.Vector3(0f, y, 0f);
+                    go.AddComponent(new SpriteRenderer { Sprite = new Sprite(file, texture, 0, 0, 960, 1600, new(0.5f, 0.5f), 100f) });
+                }
+                // A canvas picture that is shown, then hidden for as long, as the curtain is between scene changes.
+                var layer = new GameObject("layer");
+                layer.AddComponent(new Canvas());
+                curtain = new GameObject("curtain", layer.Transform);
+                curtain.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                var cloth = pictures["curtain_left"] = new TextureRef("Textures/curtain_left.png", 540, 1920);
+                curtain.AddComponent(new Image { Sprite = new Sprite("curtain_left", cloth, 0, 0, 540, 1920, new(0.5f, 0.5f), 100f) });
+            });
+            host.Scenes.LoadScene("Test");
+            var device = renderer.GraphicsDevice;
+            using var target = new RenderTarget2D(device, 96, 160, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            device.SetRenderTarget(target);
+            void Frames(int n)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    host.Frame();
+                    renderer.Draw(host, new PixelRect(0, 0, 96, 160));
+                }
+            }
+            Frames(2);
+            var far = renderer.Textures.Get(pictures["map_bg_3"], host)!;
+            camera.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, -10f);
+            Frames(2);
+            var inView = renderer.Textures.Get(pictures["map_bg_1"], host)!;
+            var near = renderer.Textures.Get(pictures["map_bg_2"], host)!;
+            var hiddenCanvas = renderer.Textures.Get(pictures["curtain_left"], host)!;
+            curtain.SetActive(false);
+            Frames(150);
+            device.SetRenderTarget(null);
+            return (inView, near, far, hiddenCanvas);
+        });
+        Assert.False(inView.IsDisposed, "the picture in view was let go");
+        Assert.False(near.IsDisposed, "the picture one scroll away was let go");
+        Assert.True(far.IsDisposed, "the picture far from the view is still held");
+        Assert.False(hiddenCanvas.IsDisposed, "a canvas picture was let go within its scene, so it would be decoded again on its next show");
     }
 
     private static Color[] Pixels(Texture2D texture)

@@ -176,6 +176,8 @@ public class WavDecoderTests
         var silent = host.Audio.LoadClip("Sounds/touch.wav")!;
         Assert.False(silent.HasSamples);
         Assert.Equal(4.0 / 8000, silent.LengthSeconds, 9);
+        // A backend that reads samples itself when it first plays a clip finds its file.
+        Assert.Equal("Sounds/touch.wav", silent.File);
 
         host.Audio.Backend = new PlayingBackend();
         var playing = host.Audio.LoadClip("Sounds/touch.wav")!;

@@ -10,9 +10,10 @@ namespace Moonpetal.Game.Tests.Screens;
 public class StartUpTests
 {
     /// <summary>A game started as the platform starts it, with its service list replaced when given.</summary>
-    private static HeadlessHost Launch(string[]? services = null, Action<HeadlessHost>? extra = null)
+    private static HeadlessHost Launch(string[]? services = null, Action<HeadlessHost>? extra = null, bool titleSeen = false)
     {
         var host = new HeadlessHost();
+        if (titleSeen) host.Store.SetInt(SplashScr.titleSeenKey, 1);
         GameSetup.Install(host);
         extra?.Invoke(host);
         if (services is not null)
@@ -84,20 +85,31 @@ public class StartUpTests
     }
 
     [Fact]
-    public void An_empty_list_changes_scene_once_the_title_has_been_up_for_its_time()
+    public void On_a_first_start_the_title_holds_its_time_and_is_then_marked_seen()
     {
         var host = Launch([]);
         host.RunSeconds(SplashScr.titleSeconds - 0.1);
         Assert.Equal(SplashScene.name, host.Scenes.ActiveScene.Name);
+        Assert.Equal(0, host.Store.GetInt(SplashScr.titleSeenKey));
         host.RunSeconds(0.1);
         host.RunFrames(2);
         Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
+        Assert.Equal(1, host.Store.GetInt(SplashScr.titleSeenKey));
+    }
+
+    [Fact]
+    public void A_profile_that_has_seen_the_title_holds_it_only_long_enough_to_know_it_again()
+    {
+        var host = Launch(["ChangeScreenPrefab", "Services/AtlasManager"], titleSeen: true);
+        Assert.True(host.RunUntil(() => ChangeScreenScr.instance?.GameObject.ActiveSelf == true, 100));
+        Assert.True(AtlasManager.IsAvailable, "every template is loaded before the curtain closes");
+        Assert.InRange(host.Time.UnscaledTimeAsDouble, SplashScr.titleSecondsSeen, SplashScr.titleSecondsSeen + 0.1);
     }
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_click_or_a_key_goes_on_before_the_title_time_is_up(bool click)
+    public void A_click_or_a_key_goes_on_before_the_title_time_is_up_and_counts_as_seen(bool click)
     {
         var host = Launch([]);
         host.RunSeconds(0.3);
@@ -105,6 +117,7 @@ public class StartUpTests
         else host.TapKey(Engine.Input.KeyCode.Return);
         host.RunFrames(3);
         Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
+        Assert.Equal(1, host.Store.GetInt(SplashScr.titleSeenKey));
     }
 
     [Fact]
