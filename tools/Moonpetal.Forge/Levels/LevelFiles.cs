@@ -1,4 +1,5 @@
 using System.Globalization;
+using Moonpetal.Engine.Randomness;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Cli;
 using Moonpetal.Game.Level;
@@ -32,5 +33,15 @@ public static class LevelFiles
         if (level <= 0) return (root, present);
         if (!present.Contains(level)) throw new ForgeException($"there is no level {level} under {Path.Combine(root, Defines.levelPath)}");
         return (root, [level]);
+    }
+
+    /// <summary>A level's text in the envelope, with filler seeded by the text itself: re-wrapping an unchanged level gives the same file.</summary>
+    public static string Wrap(string text) => Cryptor.SimpleEncryptDecrypt.Encrypt(text, new RandomSource(StableHash(text)));
+
+    private static int StableHash(string text)
+    {
+        var hash = 2166136261u;
+        foreach (var ch in text) hash = (hash ^ ch) * 16777619u;
+        return (int)hash;
     }
 }

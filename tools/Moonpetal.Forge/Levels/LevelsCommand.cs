@@ -1,6 +1,6 @@
 using System.Text;
-using Moonpetal.Engine.Randomness;
 using Moonpetal.Forge.Cli;
+using Moonpetal.Forge.Levels.Calibration;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Levels;
@@ -12,23 +12,27 @@ public sealed class LevelsCommand : IForgeCommand
         usage: forge levels unwrap FILE [-o OUT]   print (or write) the text inside a level file's envelope
                forge levels wrap FILE [-o OUT]     print (or write) a JSON level in the text envelope
                forge levels validate PATH          check a level file, or every level file of a folder
+               forge levels calibrate [options]    set move budgets and star scores from the bot's games (--help)
         """;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Stream output;
     private readonly TextWriter error;
+    private readonly bool interactive;
 
-    public LevelsCommand() : this(Console.OpenStandardOutput(), Console.Error)
+    public LevelsCommand() : this(Console.OpenStandardOutput(), Console.Error, !Console.IsErrorRedirected)
     {
     }
 
     /// <param name="output">Receives texts byte for byte as UTF-8, so an unwrapped level is exactly what was wrapped.</param>
-    /// <param name="error">Receives usage and failure lines.</param>
-    public LevelsCommand(Stream output, TextWriter error)
+    /// <param name="error">Receives usage, progress and failure lines.</param>
+    /// <param name="interactive">Progress goes to a terminal: a live bar rather than a line now and then.</param>
+    public LevelsCommand(Stream output, TextWriter error, bool interactive = false)
     {
         this.output = output;
         this.error = error;
+        this.interactive = interactive;
     }
 
     public string Name => "levels";
@@ -47,8 +51,9 @@ public sealed class LevelsCommand : IForgeCommand
             "unwrap" => Unwrap(args[1..]),
             "wrap" => Wrap(args[1..]),
             "validate" => Validate(args[1..]),
+            "calibrate" => Calibrate(args[1..]),
             "-h" or "--help" or "help" => Help(),
-            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap or validate"),
+            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate or calibrate"),
         };
     }
 
@@ -56,6 +61,12 @@ public sealed class LevelsCommand : IForgeCommand
     {
         Write(Usage + "\n");
         return 0;
+    }
+
+    private int Calibrate(string[] args)
+    {
+        using var text = new StreamWriter(output, StrictUtf8, leaveOpen: true) { AutoFlush = true };
+        return new CalibrateCommand(text, error, interactive, _ => null).Run(args);
     }
 
     private int Unwrap(string[] args)
@@ -80,8 +91,7 @@ public sealed class LevelsCommand : IForgeCommand
             foreach (var p in problems) error.WriteLine($"{file}: {p}");
             throw new ForgeException($"{file}: not wrapped, the level has {Plural(problems.Count, "problem")}");
         }
-        // Filler seeded by the text itself: re-wrapping an unchanged level gives the same file.
-        Emit(Cryptor.SimpleEncryptDecrypt.Encrypt(text, new RandomSource(StableHash(text))), outFile);
+        Emit(LevelFiles.Wrap(text), outFile);
         return 0;
     }
 
@@ -219,11 +229,4 @@ public sealed class LevelsCommand : IForgeCommand
     }
 
     private static string Plural(int count, string noun) => count == 1 ? $"1 {noun}" : $"{count} {noun}s";
-
-    private static int StableHash(string text)
-    {
-        var hash = 2166136261u;
-        foreach (var ch in text) hash = (hash ^ ch) * 16777619u;
-        return (int)hash;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -52,27 +51,10 @@ public sealed class SimulateCommand : IForgeCommand
         var (root, levels) = LevelFiles.Choose(options.Content, options.All ? 0 : options.Level);
         var simulator = new GameSimulator(new FileContentSource(root) { Unchanging = true }) { UseBoosters = options.Boosters, UseBot = options.Bot };
 
-        // Each game plays as on a host of its own with its own seed, so any worker may play it
-        // in any order; the tallies, made in level and game order, are the same whatever the number of jobs.
-        var games = levels.SelectMany(level => Enumerable.Range(0, options.Games).Select(game => (level, game))).ToArray();
-        var results = new (GameResult Result, double Seconds)[games.Length];
-        var next = -1;
+        var games = levels.SelectMany(level => Enumerable.Range(0, options.Games).Select(game => new GameOrder(level, GameSeed(options.Seed, level, game)))).ToArray();
+        (GameResult Result, double Seconds)[] results;
         using (var bar = new SimulationProgress(progress, games.Length, interactive))
-        {
-            var workers = Enumerable.Range(0, Math.Min(options.Jobs, games.Length)).Select(_ => new Thread(() =>
-            {
-                var worker = simulator.NewWorker();
-                for (var i = Interlocked.Increment(ref next); i < games.Length; i = Interlocked.Increment(ref next))
-                {
-                    var (level, game) = games[i];
-                    var started = Stopwatch.GetTimestamp();
-                    results[i] = (worker.Play(level, GameSeed(options.Seed, level, game)), Stopwatch.GetElapsedTime(started).TotalSeconds);
-                    bar.GameDone();
-                }
-            })).ToList();
-            workers.ForEach(w => w.Start());
-            workers.ForEach(w => w.Join());
-        }
+            results = GameBatch.Play(simulator, games, options.Jobs, bar);
 
         var perLevel = new JsonArray();
         var total = new Tally { CountBoosters = options.Boosters };
