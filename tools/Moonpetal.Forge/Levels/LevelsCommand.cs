@@ -13,6 +13,7 @@ public sealed class LevelsCommand : IForgeCommand
                forge levels wrap FILE [-o OUT]     print (or write) a JSON level in the text envelope
                forge levels validate PATH          check a level file, or every level file of a folder
                forge levels calibrate [options]    set move budgets and star scores from the bot's games (--help)
+               forge levels report [--content DIR] chart and table of the last calibration
         """;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -52,8 +53,9 @@ public sealed class LevelsCommand : IForgeCommand
             "wrap" => Wrap(args[1..]),
             "validate" => Validate(args[1..]),
             "calibrate" => Calibrate(args[1..]),
+            "report" => Report(args[1..]),
             "-h" or "--help" or "help" => Help(),
-            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate or calibrate"),
+            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate, calibrate or report"),
         };
     }
 
@@ -67,6 +69,12 @@ public sealed class LevelsCommand : IForgeCommand
     {
         using var text = new StreamWriter(output, StrictUtf8, leaveOpen: true) { AutoFlush = true };
         return new CalibrateCommand(text, error, interactive, _ => null).Run(args);
+    }
+
+    private int Report(string[] args)
+    {
+        using var text = new StreamWriter(output, StrictUtf8, leaveOpen: true) { AutoFlush = true };
+        return new ReportCommand(text).Run(args);
     }
 
     private int Unwrap(string[] args)
