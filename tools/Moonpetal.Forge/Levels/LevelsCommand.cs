@@ -12,6 +12,7 @@ public sealed class LevelsCommand : IForgeCommand
         usage: forge levels unwrap FILE [-o OUT]   print (or write) the text inside a level file's envelope
                forge levels wrap FILE [-o OUT]     print (or write) a JSON level in the text envelope
                forge levels validate PATH          check a level file, or every level file of a folder
+               forge levels plan                   print the plan of the map's levels, one row per level
                forge levels calibrate [options]    set move budgets and star scores from the bot's games (--help)
                forge levels report [--content DIR] chart and table of the last calibration
         """;
@@ -52,11 +53,18 @@ public sealed class LevelsCommand : IForgeCommand
             "unwrap" => Unwrap(args[1..]),
             "wrap" => Wrap(args[1..]),
             "validate" => Validate(args[1..]),
+            "plan" => PrintPlan(),
             "calibrate" => Calibrate(args[1..]),
             "report" => Report(args[1..]),
             "-h" or "--help" or "help" => Help(),
-            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate, calibrate or report"),
+            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate, plan, calibrate or report"),
         };
+    }
+
+    private int PrintPlan()
+    {
+        Write(string.Concat(Plan.LevelPlan.Rows.Select(r => r + "\n")));
+        return 0;
     }
 
     private int Help()
