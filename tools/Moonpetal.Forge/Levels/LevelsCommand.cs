@@ -76,7 +76,8 @@ public sealed class LevelsCommand : IForgeCommand
     private int Calibrate(string[] args)
     {
         using var text = new StreamWriter(output, StrictUtf8, leaveOpen: true) { AutoFlush = true };
-        return new CalibrateCommand(text, error, interactive, _ => null).Run(args);
+        return new CalibrateCommand(text, error, interactive,
+            level => level is >= 1 and <= Plan.LevelPlan.Count ? Plan.LevelPlan.Row(level).TargetPassRate : null).Run(args);
     }
 
     private int Report(string[] args)
