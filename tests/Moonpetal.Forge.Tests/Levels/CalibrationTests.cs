@@ -109,7 +109,7 @@ public class CalibrationTests
             new CalibrateCommand(output, TextWriter.Null, false, _ => 0.8).Run(["--games", "40", "--seed", "3", "--jobs", jobs.ToString(), "--content", content]);
             var levels = CalibrationReport.Read(content);
             Assert.Equal([1, 13], levels.Select(l => l.Level));
-            Assert.All(levels, l => Assert.Equal(40, l.Games));
+            Assert.All(levels, l => Assert.Equal((40, 0), (l.Games, l.Faults)));
             // With the level's own goal amounts the first pass foretold every game of the second.
             Assert.All(levels.Where(l => l.Rounds == 1 && !l.GoalsChanged), l => Assert.Equal(0, l.Mispredicted));
             foreach (var l in levels)
@@ -126,7 +126,7 @@ public class CalibrationTests
         using var dir = new TempFolder();
         var content = dir.CopyOfContent([]);
         LevelCalibration Level(int n, double target, double passed) =>
-            new(n, target, 10 + n, [10], [n == 2 ? 12 : 10], passed, (int)(passed * 100), 100, 500, 1500, 2500, 2.5, 0, 1, Math.Abs(passed - target) <= 0.03);
+            new(n, target, 10 + n, [10], [n == 2 ? 12 : 10], passed, (int)(passed * 100), 100, 500, 1500, 2500, 2.5, 0, 0, 1, Math.Abs(passed - target) <= 0.03);
         CalibrationReport.Merge(content, [Level(1, 0.9, 0.91), Level(2, 0.6, 0.5)], 100, 1);
 
         Assert.Equal(0, new ReportCommand(TextWriter.Null).Run(["--content", content]));

@@ -59,7 +59,7 @@ public sealed class CalibrateCommand(TextWriter output, TextWriter progress, boo
         foreach (var r in results)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{r.Level,5}  {r.Target,6:P0}  {r.PassRate,6:P1}  {r.Budget,6}  {r.Score1Star,5} {r.Score2Star,5} {r.Score3Star,5}  {r.AverageMovesLeft,10:F1}  {(r.GoalsChanged ? string.Join(",", r.Requires) + " (was " + string.Join(",", r.FileRequires) + ")" : "as planned")}{(r.Converged ? "" : "  missed")}"));
-        var missed = results.Count(r => !r.Converged || r.Wins == 0);
+        var missed = results.Count(r => !r.Converged || r.Wins == 0 || r.Faults > 0);
         progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"calibrate: {results.Count} levels, {results.Count - missed} within {Calibrator.Window:P0} of target, in {Stopwatch.GetElapsedTime(started).TotalSeconds:F0} s"));
         return missed == 0 ? 0 : 2;

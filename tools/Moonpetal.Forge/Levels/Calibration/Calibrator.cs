@@ -6,10 +6,14 @@ namespace Moonpetal.Forge.Levels.Calibration;
 /// <summary>A level to calibrate: its number, the pass rate it should have, and its file's moves and goal amounts.</summary>
 public sealed record CalibrationTarget(int Level, double PassRate, int Moves, IReadOnlyList<int> Requires);
 
-/// <summary>Where a level's calibration ended: the budget, the goal amounts and star scores to write, and what the bot measured with them.</summary>
+/// <summary>
+/// Where a level's calibration ended: the budget, the goal amounts and star scores to write, and
+/// what the bot measured with them; how many games the first pass foretold wrongly, and how many
+/// had a fault.
+/// </summary>
 public sealed record LevelCalibration(int Level, double Target, int Budget, IReadOnlyList<int> Requires, IReadOnlyList<int> FileRequires,
     double PassRate, int Wins, int Games, int Score1Star, int Score2Star, int Score3Star, double AverageMovesLeft,
-    int Mispredicted, int Rounds, bool Converged)
+    int Mispredicted, int Faults, int Rounds, bool Converged)
 {
     public bool GoalsChanged => !Requires.SequenceEqual(FileRequires);
 }
@@ -121,7 +125,7 @@ public sealed class Calibrator(GameSimulator simulator, int games, int seed, int
         var (one, two, three) = StarScores(scores);
         return new LevelCalibration(target.Level, target.PassRate, budget, requires, target.Requires,
             played.Count == 0 ? 0 : (double)wins.Count / played.Count, wins.Count, played.Count, one, two, three,
-            wins.Count == 0 ? 0 : Math.Round(wins.Average(g => g.MovesLeftAtWin), 2), mispredicted, round, false);
+            wins.Count == 0 ? 0 : Math.Round(wins.Average(g => g.MovesLeftAtWin), 2), mispredicted, played.Count(g => g.Faults.Count > 0), round, false);
     }
 
     /// <summary>One star at the lowest winning score, two and three at their percentiles, in hundreds and rising.</summary>
