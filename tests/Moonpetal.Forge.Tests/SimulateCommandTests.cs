@@ -44,11 +44,10 @@ public class SimulateCommandTests
     public void Games_played_one_after_another_on_one_host_end_as_each_does_on_a_host_of_its_own(bool boosters, bool bot)
     {
         var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true }) { UseBoosters = boosters, UseBot = bot };
-        // Wins and losses (level 10 loses with these seeds even with boosters), the same level
-        // again, levels with tutorials, bombs and ghosts, other seeds.
-        // The bot loses only when short of moves.
-        (int Level, int Seed, int? Moves)[] games = [(1, 11, null), (1, 11, null), (9, 3, null), (10, 4, null), (19, 7, null), (2, 1, null), (16, 40, null),
-            (10, 5, 4), (10, 6, null), (9, 4, null), (5, 2, null), (12, 9, null), (20, 5, 3), (3, 3, null), (19, 8, null)];
+        // Wins and losses (hard level 159 loses with these seeds even with boosters; the bot loses
+        // only when short of moves), the same level again, levels with tutorials, bombs and ghosts, other seeds.
+        (int Level, int Seed, int? Moves)[] games = [(1, 11, null), (1, 11, null), (9, 3, null), (159, 4, null), (111, 7, null), (2, 1, null), (16, 40, null),
+            (159, 5, 4), (159, 6, null), (9, 4, null), (5, 2, null), (12, 9, null), (121, 5, 3), (3, 3, null), (111, 8, null)];
         var worker = simulator.NewWorker();
 
         // Each alone on a host of its own, made between two games of the worker on the same thread.
@@ -114,10 +113,10 @@ public class SimulateCommandTests
     [Fact]
     public void With_boosters_the_player_spends_them_where_they_help_and_a_seed_still_replays_the_game()
     {
-        // Level 19's count-down bombs and short goals make boosters worth using in most games.
+        // Level 113's count-down bombs make boosters worth using in most games.
         var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot())) { UseBoosters = true };
-        var games = Enumerable.Range(0, 4).Select(g => simulator.Play(19, SimulateCommand.GameSeed(1, 19, g))).ToList();
-        var again = simulator.Play(19, SimulateCommand.GameSeed(1, 19, 0));
+        var games = Enumerable.Range(0, 4).Select(g => simulator.Play(113, SimulateCommand.GameSeed(1, 113, g))).ToList();
+        var again = simulator.Play(113, SimulateCommand.GameSeed(1, 113, 0));
 
         Assert.All(games, g => Assert.Empty(g.Faults));
         Assert.True(games.Sum(g => g.BoostersUsed) > 0, "no booster was used");

@@ -107,6 +107,13 @@ public sealed partial class BoardManager
 
     public void ChangeToReadyState()
     {
+        // The end of a move (a spreading cell growing over a tile) can take the last move away
+        // after the landing check found one: the player is never handed a board without a move.
+        if (!isProcessedBonusTime && !IsReachGoal() && levelData.remainMoves > 0 && IsNoMoreMove())
+        {
+            ChangeToShuffleState();
+            return;
+        }
         hasCheckSpread = false;
         hasCheckGhost = false;
         stopCheckSpread = false;

@@ -7,6 +7,7 @@ using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Levels;
 using Moonpetal.Game.Level;
+using Envelope = Moonpetal.Game.Level.Cryptor.SimpleEncryptDecrypt;
 
 namespace Moonpetal.Forge.Tests.Levels;
 
@@ -111,9 +112,44 @@ public sealed class LevelsCommandTests : IDisposable
     public void Validate_passes_the_shipped_levels()
     {
         var (exit, output, _) = Run("validate", Path.Combine(FileContentSource.FindContentRoot(), "Data", "Levels"));
-        Assert.Equal("checked 20 level files: no problems\n", Text(output));
+        Assert.Equal("checked 200 level files: no problems\n", Text(output));
         Assert.Equal(0, exit);
     }
+
+    [Fact]
+    public void Generate_writes_a_wrapped_level_the_game_reads_and_keeps_a_calibrated_budget_on_an_unchanged_board()
+    {
+        var file = Path.Combine(folder, "51.txt");
+        Assert.Equal(0, Run("generate", "--level", "51", "--out", folder).Exit);
+        var first = File.ReadAllBytes(file);
+        Assert.True(Envelope.HasEncrypt(Encoding.UTF8.GetString(first)));
+        Assert.True(LevelFile.TryRead(Encoding.UTF8.GetString(first), out var level, out var problems), string.Join("; ", problems));
+
+        Assert.Equal(0, Run("generate", "--level", "51", "--out", folder).Exit);
+        Assert.Equal(first, File.ReadAllBytes(file));
+
+        // Calibration rewrites the budget in place; generating again leaves that file alone.
+        level["move"] = 77;
+        level["score3Star"] = 9900;
+        File.WriteAllText(file, level.ToJsonString());
+        var (exit, output, _) = Run("generate", "--level", "51", "--out", folder);
+        Assert.Equal(0, exit);
+        Assert.Contains("1 unchanged and kept", Text(output));
+        Assert.Equal(level.ToJsonString(), File.ReadAllText(file));
+
+        // A board that is not what the plan makes is made again.
+        level["goal"]![0]!["require"] = 1;
+        File.WriteAllText(file, level.ToJsonString());
+        Run("generate", "--level", "51", "--out", folder);
+        Assert.Equal(first, File.ReadAllBytes(file));
+    }
+
+    [Theory]
+    [InlineData("--level", "3")]
+    [InlineData("--level", "201")]
+    [InlineData("--moves", "0")]
+    public void Generate_refuses_a_hand_made_or_unknown_level_and_an_impossible_budget(string option, string value) =>
+        Assert.Throws<ForgeException>(() => Run("generate", option, value, "--out", folder));
 
     /// <summary>A folder with one fault per file, and the line each must produce.</summary>
     private Dictionary<string, string> WriteBrokenFolder()

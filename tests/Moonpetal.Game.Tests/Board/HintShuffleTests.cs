@@ -136,6 +136,16 @@ public class HintShuffleTests
     }
 
     [Fact]
+    public void A_move_that_ends_on_a_board_without_moves_shuffles_it_instead_of_handing_it_to_the_player()
+    {
+        var world = Ready(["1k1", "k1k", "k2k"], (r, c) => r == 0 && c == 1 ? "\"tot\": 3" : null);
+        var bm = world.Bm;
+        bm.ChangeToReadyState();
+        Assert.Equal(GameBoardState.falldownAfterExplore, bm.gameBoardState);
+        Assert.True(world.Logged("ChangeToShuffleState"));
+    }
+
+    [Fact]
     public void A_board_that_no_shuffle_can_help_is_lost_instead_of_shuffled_for_ever()
     {
         // Two colours of two tiles each: no arrangement lines up three.

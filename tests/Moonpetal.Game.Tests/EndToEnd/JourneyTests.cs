@@ -79,8 +79,7 @@ public class JourneyTests
     public void A_level_without_its_file_tells_the_player_and_goes_back_to_the_map()
     {
         const int level = 21;
-        Assert.Null(new Engine.Resources.FileContentSource(Engine.Resources.FileContentSource.FindContentRoot()).ReadText(Defines.levelPath + level));
-        var player = new Player(store => store.SetInt(UserData.lastUnlockMapNodeKey, level));
+        var player = new Player(store => store.SetInt(UserData.lastUnlockMapNodeKey, level), content: new WithoutLevel(Player.Content, level));
         player.ArriveAt(MapScene.name);
 
         player.EnterLevel(level);
@@ -94,5 +93,13 @@ public class JourneyTests
         Assert.Equal(MapTemplates.currentSprite, NodeSprite(player, level));
         Assert.Equal(level, UserData.me.lastUnlockMapNode);
         Assert.Empty(player.Popups());
+    }
+
+    /// <summary>The shipped content with one level file gone, as a broken install would have it.</summary>
+    private sealed class WithoutLevel(Engine.Resources.IContentSource content, int level) : Engine.Resources.IContentSource
+    {
+        public string? ReadText(string path) => path == Defines.levelPath + level ? null : content.ReadText(path);
+
+        public byte[]? ReadBytes(string relativeFile) => content.ReadBytes(relativeFile);
     }
 }

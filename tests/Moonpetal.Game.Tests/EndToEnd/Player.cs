@@ -28,11 +28,11 @@ public sealed class Player
     public MemoryKeyValueStore Store { get; }
 
     /// <param name="record">When given, the run is recorded there as a replay from its first frame.</param>
-    public Player(Action<IKeyValueStore>? seed = null, int randomSeed = 1, Stream? record = null)
+    public Player(Action<IKeyValueStore>? seed = null, int randomSeed = 1, Stream? record = null, IContentSource? content = null)
     {
         Store = new MemoryKeyValueStore();
         seed?.Invoke(Store);
-        Host = new HeadlessHost(new HostOptions { Content = Content, Store = Store, Clock = new SteppedWallClock(Today), Seed = randomSeed });
+        Host = new HeadlessHost(new HostOptions { Content = content ?? Content, Store = Store, Clock = new SteppedWallClock(Today), Seed = randomSeed });
         if (record is not null) Host.StartRecording(record);
         GameSetup.Start(Host);
     }

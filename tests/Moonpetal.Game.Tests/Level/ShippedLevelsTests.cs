@@ -5,12 +5,12 @@ using Envelope = Moonpetal.Game.Level.Cryptor.SimpleEncryptDecrypt;
 
 namespace Moonpetal.Game.Tests.Level;
 
-/// <summary>The hand-made first levels, read from the game's content folder as the game reads them.</summary>
+/// <summary>The map's levels, read from the game's content folder as the game reads them.</summary>
 public class ShippedLevelsTests
 {
-    private const int Count = 20;
+    private const int Count = Defines.totalMapNode;
 
-    // Levels 1 to 10 teach plain play and obstacles; from 11 on, each brings one special kind.
+    // Levels 1 to 10 teach plain play and obstacles; from 11 on the special kinds arrive one by one.
     private const int FirstSpecialLevel = 11;
 
     private static readonly FileContentSource Content = new(FileContentSource.FindContentRoot());
@@ -123,7 +123,7 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void From_level_11_each_level_brings_one_new_special_kind_in_teaching_order()
+    public void From_level_11_the_special_kinds_arrive_one_level_at_a_time_in_teaching_order()
     {
         var met = new HashSet<string>();
         var order = new List<string>();
@@ -132,11 +132,13 @@ public class ShippedLevelsTests
             var kinds = Load(number).boards.SelectMany(b => b.cellsStartLevel.SelectMany(r => r)).Select(c => Family(c.cellType))
                 .Where(f => f is not null).Select(f => f!).ToHashSet();
             var fresh = kinds.Except(met).ToList();
-            Assert.True(fresh.Count == 1, $"level {number} brings {string.Join(", ", fresh)}");
-            order.Add(fresh[0]);
+            Assert.True(fresh.Count <= 1, $"level {number} brings {string.Join(", ", fresh)}");
+            // A kind is met alone first, so its level can teach it.
+            if (fresh.Count == 1) Assert.True(kinds.Count == 1, $"level {number} brings {fresh[0]} together with {string.Join(", ", kinds.Except(fresh))}");
+            order.AddRange(fresh);
             met.UnionWith(kinds);
         }
-        Assert.Equal(["heart", "question mark", "cat", "white bottle", "spreading cell", "candy machine", "butterfly", "cake tray", "count-down bomb", "ghost"], order);
+        Assert.Equal(["heart", "rock", "flower stand", "question mark", "cat", "white bottle", "spreading cell", "candy machine", "butterfly", "cake tray", "count-down bomb", "ghost"], order);
     }
 
     // The special kind a cell type belongs to; none for plain tiles and empty places.

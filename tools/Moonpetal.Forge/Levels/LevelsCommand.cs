@@ -1,4 +1,9 @@
+using System.Globalization;
 using System.Text;
+using System.Text.Json.Nodes;
+using Moonpetal.Engine.Resources;
+using Moonpetal.Forge.Levels.Generate;
+using Moonpetal.Engine.Randomness;
 using Moonpetal.Forge.Cli;
 using Moonpetal.Forge.Levels.Calibration;
 using Moonpetal.Game.Level;
@@ -13,6 +18,10 @@ public sealed class LevelsCommand : IForgeCommand
                forge levels wrap FILE [-o OUT]     print (or write) a JSON level in the text envelope
                forge levels validate PATH          check a level file, or every level file of a folder
                forge levels plan                   print the plan of the map's levels, one row per level
+               forge levels generate [--seed S] [--level N] [--out DIR] [--moves M]
+                                                   build the planned levels that are not hand-made (or level N),
+                                                   check them and write them wrapped into DIR (default the
+                                                   content's level folder); --moves gives every one M moves
                forge levels calibrate [options]    set move budgets and star scores from the bot's games (--help)
                forge levels report [--content DIR] chart and table of the last calibration
         """;
@@ -54,16 +63,69 @@ public sealed class LevelsCommand : IForgeCommand
             "wrap" => Wrap(args[1..]),
             "validate" => Validate(args[1..]),
             "plan" => PrintPlan(),
+            "generate" => Generate(args[1..]),
             "calibrate" => Calibrate(args[1..]),
             "report" => Report(args[1..]),
             "-h" or "--help" or "help" => Help(),
-            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate, plan, calibrate or report"),
+            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate, plan, generate, calibrate or report"),
         };
     }
 
     private int PrintPlan()
     {
         Write(string.Concat(Plan.LevelPlan.Rows.Select(r => r + "\n")));
+        return 0;
+    }
+
+    private int Generate(string[] args)
+    {
+        var seed = 1;
+        int? level = null, moves = null;
+        string? folder = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => ++i < args.Length ? args[i] : throw new ForgeException($"generate: {args[i - 1]} needs a value");
+            int Number() => int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+                ? n : throw new ForgeException($"generate: {args[i - 1]} expects a whole number, not '{args[i]}'");
+            switch (args[i])
+            {
+                case "--seed": seed = Number(); break;
+                case "--level": level = Number(); break;
+                case "--moves": moves = Number(); break;
+                case "--out": folder = Value(); break;
+                default: throw new ForgeException($"generate: unknown option '{args[i]}'");
+            }
+        }
+        if (level is < 1 or > Plan.LevelPlan.Count) throw new ForgeException($"generate: --level must be from 1 to {Plan.LevelPlan.Count}");
+        if (moves is < 1 or > LevelValidator.MaxMoves) throw new ForgeException($"generate: --moves must be from 1 to {LevelValidator.MaxMoves}");
+        folder ??= Path.Combine(FileContentSource.FindContentRoot(), Defines.levelPath);
+        Directory.CreateDirectory(folder);
+
+        if (level is { } asked && Plan.LevelPlan.Row(asked).HandMade) throw new ForgeException($"generate: level {asked} is hand-made; its file is kept");
+        var rows = level is { } one ? [Plan.LevelPlan.Row(one)] : Plan.LevelPlan.Rows.Where(r => !r.HandMade).ToList();
+        var notes = new StringBuilder();
+        var kept = 0;
+        foreach (var row in rows)
+        {
+            var root = JsonNode.Parse(LevelGenerator.Generate(row, seed, note => notes.Append(note).Append('\n')))!.AsObject();
+            if (moves is { } m) root["move"] = m;
+            var text = root.ToJsonString();
+            if (!LevelFile.TryRead(text, out _, out var problems))
+            {
+                foreach (var p in problems) error.WriteLine($"level {row.Level}: {p}");
+                throw new ForgeException($"level {row.Level}: the generator made a level the game rejects");
+            }
+            var file = Path.Combine(folder, $"{row.Level}.txt");
+            // A level whose board and goals are unchanged keeps its file, with the budget calibration gave it.
+            if (moves is null && File.Exists(file) && LevelFile.TryRead(File.ReadAllText(file), out var old, out _)
+                && JsonNode.DeepEquals(LevelGenerator.WithoutBudget(old), LevelGenerator.WithoutBudget(root)))
+            {
+                kept++;
+                continue;
+            }
+            Emit(LevelFiles.Wrap(text), file);
+        }
+        Write(notes.Append($"generated {Plural(rows.Count, "level")} into {folder}, {kept} unchanged and kept\n").ToString());
         return 0;
     }
 

@@ -42,6 +42,14 @@ public static class LevelPlan
         [11] = new([Feature.Hearts], BoardShape.Full, [PlannedGoal.Collect(CellType.heart1, 8)]),
     };
 
+    // Before the special cells arrive, the first obstacles meet each other in pairs.
+    private static readonly Dictionary<int, Feature[]> FirstMixes = new()
+    {
+        [7] = [Feature.Walls, Feature.Ice],
+        [8] = [Feature.IceOver, Feature.Chains],
+        [10] = [Feature.Walls, Feature.Chains],
+    };
+
     // Built after the tables above: static fields start in the order they are written.
     public static IReadOnlyList<LevelPlanRow> Rows { get; } = Enumerable.Range(1, Count).Select(Build).ToList();
 
@@ -87,6 +95,7 @@ public static class LevelPlan
     private static IReadOnlyList<Feature> FeaturesOf(int level, Feature? teaches, Difficulty difficulty)
     {
         if (teaches is { } fresh) return [fresh];
+        if (FirstMixes.TryGetValue(level, out var mix)) return mix;
         var known = Teaching.Where(t => t.Level < level).Select(t => t.Feature).Where(IsMixable).ToList();
         var newest = known[^1];
         var sinceNewest = level - TeachingLevel(newest);
@@ -119,7 +128,9 @@ public static class LevelPlan
 
     private static IReadOnlyList<PlannedGoal> GoalsOf(int level, IReadOnlyList<Feature> features, Difficulty difficulty)
     {
-        var goals = features.Select(f => GoalOf(level, f, difficulty)).OfType<PlannedGoal>().Take(3).ToList();
+        // Two features may ask for the same thing (butterflies and chains both want chains broken): one goal, the larger.
+        var goals = features.Select(f => GoalOf(level, f, difficulty)).OfType<PlannedGoal>()
+            .GroupBy(g => (g.CellType, g.Under, g.Over)).Select(g => g.MaxBy(x => x.Require)!).Take(3).ToList();
         if (goals.Count == 0 || (difficulty != Difficulty.Easy && goals.Count == 1 && goals[0].CellType is < CellType.type01 or > CellType.type06 && Mix(level, 7) % 2 == 0))
             goals.Add(PlannedGoal.Collect(ColourOf(level), Amount(level, difficulty, 16, 22, 28)));
         return goals;
@@ -131,11 +142,12 @@ public static class LevelPlan
         Feature.IceOver => PlannedGoal.Break(TileObstacleType.ice1, Amount(level, difficulty, 6, 10, 14)),
         Feature.Chains => PlannedGoal.Break(TileObstacleType.chainLeft, Amount(level, difficulty, 5, 8, 11)),
         Feature.Hearts => PlannedGoal.Collect(CellType.heart1, Amount(level, difficulty, 6, 10, 14)),
-        Feature.Rocks => PlannedGoal.Collect(CellType.rock, Amount(level, difficulty, 6, 10, 14)),
-        Feature.FlowerStands => PlannedGoal.Collect(CellType.flowerStand1, Amount(level, difficulty, 4, 6, 8)),
-        Feature.Cats => PlannedGoal.Collect(Mix(level, 5) % 2 == 0 ? CellType.catBlack : CellType.catWhite, Amount(level, difficulty, 2, 3, 4, grows: false)),
+        // Blockers take room from the tiles: their number stays put while the rest of a level grows.
+        Feature.Rocks => PlannedGoal.Collect(CellType.rock, Amount(level, difficulty, 6, 10, 14, grows: false)),
+        Feature.FlowerStands => PlannedGoal.Collect(CellType.flowerStand1, Amount(level, difficulty, 4, 6, 8, grows: false)),
+        Feature.Cats => PlannedGoal.Collect(Mix(level, 5) % 2 == 0 ? CellType.catBlack : CellType.catWhite, Amount(level, difficulty, 2, 2, 3, grows: false)),
         Feature.WhiteBottles => PlannedGoal.Collect(CellType.whiteBottleBall, Amount(level, difficulty, 8, 12, 16)),
-        Feature.Spread => PlannedGoal.Collect(CellType.spread1, Amount(level, difficulty, 6, 9, 12)),
+        Feature.Spread => PlannedGoal.Collect(CellType.spread1, Amount(level, difficulty, 6, 9, 12, grows: false)),
         Feature.CandyMachines => PlannedGoal.Collect(ColourOf(level), Amount(level, difficulty, 24, 32, 40)),
         Feature.Butterflies => PlannedGoal.Break(TileObstacleType.chainLeft, Amount(level, difficulty, 6, 9, 12)),
         // Trays, question marks, bombs, ghosts, walls and second boards shape the play; tiles are what they ask for.
