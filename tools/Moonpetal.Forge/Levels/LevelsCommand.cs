@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Levels.Generate;
-using Moonpetal.Engine.Randomness;
 using Moonpetal.Forge.Cli;
 using Moonpetal.Forge.Levels.Calibration;
 using Moonpetal.Game.Level;
