@@ -11,14 +11,16 @@ public class BotPlayerTests
     [Fact]
     public void The_bot_wins_levels_with_specific_goals_far_more_often_than_random_auto_play()
     {
-        // Ice under the tiles, two-layer ice and chains, cats to bring down: goals a random move rarely serves.
-        int[] levels = [8, 9, 10, 13];
-        int Wins(GameSimulator simulator) => levels.Sum(level =>
-            Enumerable.Range(0, 8).Count(g => simulator.Play(level, SimulateCommand.GameSeed(1, level, g)).End == GameEnd.Won));
+        // Ice under two boards; chains, ice over and flower stands; rocks; hearts and ice over; ice
+        // across two boards joined by teleports: goals a random move rarely serves. The same
+        // budgets for both, whatever calibration gave the levels.
+        (int Level, int Moves)[] levels = [(28, 23), (59, 33), (69, 20), (79, 39), (155, 26)];
+        int Wins(GameSimulator simulator) => levels.Sum(l =>
+            Enumerable.Range(0, 8).Count(g => simulator.Play(l.Level, SimulateCommand.GameSeed(1, l.Level, g), new PlayOptions(Moves: l.Moves)).End == GameEnd.Won));
 
         var auto = Wins(new GameSimulator(Content));
         var bot = Wins(new GameSimulator(Content) { UseBot = true });
-        Assert.True(bot >= 30 && bot >= auto + 8, $"the bot won {bot} of 32, auto-play {auto}");
+        Assert.True(bot >= 34 && bot >= 2 * auto, $"the bot won {bot} of 40, auto-play {auto}");
     }
 
     [Theory]

@@ -20,7 +20,10 @@ public sealed class BotPlayer(int seed)
     private const float BombAboutToBlow = 60, CatFreed = 6;
 
     private readonly RandomSource random = new(unchecked(seed * 7919 + 17));
-    private readonly HashSet<(int Board, int R, int C)> struck = [];
+    // The positions already counted for the move being weighed, marked with that move's stamp.
+    private int[] struckAt = new int[2 * GridSize * GridSize];
+    private int stamp;
+    private const int GridSize = 9;
 
     /// <summary>Plays its move on a ready board; false when the board offers none.</summary>
     public bool Play(BoardManager bm)
@@ -45,7 +48,7 @@ public sealed class BotPlayer(int seed)
     /// <summary>What swapping the two tiles hits at once, weighed; cascades after it are left to chance.</summary>
     public float Value(BoardManager bm, OpenGoals goals, CellOnBoard a, CellOnBoard b)
     {
-        struck.Clear();
+        stamp++;
         var board = bm.GetBoardUI(a.boardNumber);
         var swap = new Swapped(bm, a, b);
         var value = 0f;
@@ -120,7 +123,7 @@ public sealed class BotPlayer(int seed)
     // a plain tile also strikes the obstacles and special cells beside it.
     private float Hit(BoardManager bm, OpenGoals goals, BoardUI board, Swapped? swap, int r, int c)
     {
-        if (!struck.Add((board.boardNumber, r, c))) return 0;
+        if (!Strike(board.boardNumber, r, c)) return 0;
         var cell = swap?.Cell(r, c) ?? bm.SafeGetCell(board.boardNumber, r, c);
         if (cell is null || cell.cellType is CellType.nouse or CellType.notSet) return 0;
         if (board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet } cover)
@@ -133,15 +136,26 @@ public sealed class BotPlayer(int seed)
         if (!BoardManager.IsNormalCellType(cell.cellType)) return value;
         foreach (var (nr, nc) in (ReadOnlySpan<(int, int)>)[(r, c + 1), (r, c - 1), (r + 1, c), (r - 1, c)])
         {
-            if (board.GetTileObstacle(nr, nc) is { obstacleType: not TileObstacleType.notSet } beside && struck.Add((board.boardNumber, nr, nc)))
+            if (board.GetTileObstacle(nr, nc) is { obstacleType: not TileObstacleType.notSet } beside && Strike(board.boardNumber, nr, nc))
             {
                 value += goals.Wants(beside.obstacleType) ? GoalPiece : ClearedCell;
                 continue;
             }
-            if (bm.SafeGetCell(board.boardNumber, nr, nc) is { } next && BoardManager.ValidForExploreNextTo(next) && struck.Add((board.boardNumber, nr, nc)))
+            if (bm.SafeGetCell(board.boardNumber, nr, nc) is { } next && BoardManager.ValidForExploreNextTo(next) && Strike(board.boardNumber, nr, nc))
                 value += ClearedCell + goals.Weight(next.cellType);
         }
         return value;
+    }
+
+    // False for a position off the grid or already counted for this move.
+    private bool Strike(int board, int r, int c)
+    {
+        if (r is < 0 or >= GridSize || c is < 0 or >= GridSize) return false;
+        var i = ((board - 1) * GridSize + r) * GridSize + c;
+        if (i >= struckAt.Length) Array.Resize(ref struckAt, (board + 1) * GridSize * GridSize);
+        if (struckAt[i] == stamp) return false;
+        struckAt[i] = stamp;
+        return true;
     }
 
     // A cleared cell under a cat lets it fall one step towards its collect point.

@@ -38,8 +38,8 @@ public sealed class Calibrator(GameSimulator simulator, int games, int seed, int
     /// <summary>Percentiles of the winning scores for two and three stars; one star is any win.</summary>
     public const double TwoStarPercentile = 0.60, ThreeStarPercentile = 0.90;
 
-    // A cut never takes more than a quarter of a goal.
-    private const int CutShare = 4;
+    /// <summary>How far a goal's amount may move either way: a third of it, at least two pieces, and never down to nothing.</summary>
+    public static int MaxChange(int require) => Math.Min(require - 1, Math.Max(2, require / 3));
 
     public IReadOnlyList<LevelCalibration> Run(IReadOnlyList<CalibrationTarget> targets)
     {
@@ -54,7 +54,7 @@ public sealed class Calibrator(GameSimulator simulator, int games, int seed, int
                 var state = pending[i];
                 var curve = new BudgetCurve(first.Skip(i * games).Take(games).ToList(), state.Cap);
                 var goal = state.Goal ?? curve.LastGoal;
-                var choice = curve.Choose(state.Target.PassRate, Window, goal, state.Goal is null ? 0 : state.Extra, state.Requires[goal] / CutShare);
+                var choice = curve.Choose(state.Target.PassRate, Window, goal, state.Goal is null ? 0 : state.Extra, MaxChange(state.Requires[goal]));
                 var requires = state.Requires.ToArray();
                 requires[choice.Goal] -= choice.Cut;
                 choices.Add((state, curve, choice, requires));
@@ -77,7 +77,7 @@ public sealed class Calibrator(GameSimulator simulator, int games, int seed, int
                 // The next round asks for more of the goal than the level does, so that its amount
                 // may also go up; a level that did not pass often enough within the cap gets more room.
                 var reachable = choice.PassRate >= state.Target.PassRate - Window;
-                next.Add(state with { Goal = choice.Goal, Extra = Math.Max(1, state.Requires[choice.Goal] / CutShare), Cap = reachable ? state.Cap : state.Cap * 2 });
+                next.Add(state with { Goal = choice.Goal, Extra = MaxChange(state.Requires[choice.Goal]), Cap = reachable ? state.Cap : state.Cap * 2 });
             }
             pending = next;
         }
