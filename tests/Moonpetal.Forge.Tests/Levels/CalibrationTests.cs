@@ -106,7 +106,7 @@ public class CalibrationTests
             using var dir = new TempFolder();
             var content = dir.CopyOfContent([1, 13]);
             var output = new StringWriter();
-            new CalibrateCommand(output, TextWriter.Null, false, _ => 0.8).Run(["--games", "40", "--seed", "3", "--jobs", jobs.ToString(), "--content", content]);
+            new CalibrateCommand(output, TextWriter.Null, false, _ => new PlannedLevel(0.8, [])).Run(["--games", "40", "--seed", "3", "--jobs", jobs.ToString(), "--content", content]);
             var levels = CalibrationReport.Read(content);
             Assert.Equal([1, 13], levels.Select(l => l.Level));
             Assert.All(levels, l => Assert.Equal((40, 0), (l.Games, l.Faults)));

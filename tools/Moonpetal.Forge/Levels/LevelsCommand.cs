@@ -138,7 +138,9 @@ public sealed class LevelsCommand : IForgeCommand
     {
         using var text = new StreamWriter(output, StrictUtf8, leaveOpen: true) { AutoFlush = true };
         return new CalibrateCommand(text, error, interactive,
-            level => level is >= 1 and <= Plan.LevelPlan.Count ? Plan.LevelPlan.Row(level).TargetPassRate : null).Run(args);
+            level => level is >= 1 and <= Plan.LevelPlan.Count && Plan.LevelPlan.Row(level) is var row
+                ? new PlannedLevel(row.TargetPassRate, [.. row.Goals.Select(g => g.Require)])
+                : null).Run(args);
     }
 
     private int Report(string[] args)

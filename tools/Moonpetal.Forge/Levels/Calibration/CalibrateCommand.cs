@@ -7,11 +7,17 @@ using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Levels.Calibration;
 
-/// <summary>"forge levels calibrate": sets each level's move budget and star scores from the bot's games.</summary>
-public sealed class CalibrateCommand(TextWriter output, TextWriter progress, bool interactive, Func<int, double?> plannedPassRate)
+/// <summary>What the plan asks of a level: its pass rate and its goal amounts, in the file's goal order.</summary>
+public sealed record PlannedLevel(double PassRate, IReadOnlyList<int> Requires);
+
+/// <summary>
+/// "forge levels calibrate": sets each level's move budget and star scores from the bot's games.
+/// Goal amounts start from the plan's, so calibrating a level again starts where the first time did.
+/// </summary>
+public sealed class CalibrateCommand(TextWriter output, TextWriter progress, bool interactive, Func<int, PlannedLevel?> plan)
 {
     public const string Usage = """
-        usage: forge levels calibrate [--levels A-B] [--games N] [--seed S] [--jobs N] [--content DIR] [--target P]
+        usage: forge levels calibrate [--levels A-B,C,...] [--games N] [--seed S] [--jobs N] [--content DIR] [--target P]
           for each level, finds the move budget at which the bot passes as often as the level's
           target pass rate says (within 3 points; where one move jumps past that, one goal's amount
           is cut too), sets one star at any win and two and three stars at the 60th and 90th
@@ -30,15 +36,17 @@ public sealed class CalibrateCommand(TextWriter output, TextWriter progress, boo
             return 1;
         }
         var (root, present) = LevelFiles.Choose(options.Content, 0);
-        var levels = options.Range is var (first, last) ? present.Where(l => l >= first && l <= last).ToList() : present;
+        var levels = options.Levels is { } asked ? present.Where(asked.Contains).ToList() : present;
         if (levels.Count == 0) throw new ForgeException("no level files in the range asked for");
         var targets = levels.Select(level =>
         {
             var file = FileOf(root, level);
             var numbers = LevelNumbers.Read(file);
-            var rate = options.Target ?? plannedPassRate(level)
+            var planned = plan(level);
+            var rate = options.Target ?? planned?.PassRate
                 ?? throw new ForgeException($"level {level} has no planned pass rate; give one with --target P");
-            return new CalibrationTarget(level, rate, numbers.Moves, numbers.Requires);
+            var requires = planned?.Requires.Count == numbers.Requires.Count ? planned.Requires : numbers.Requires;
+            return new CalibrationTarget(level, rate, numbers.Moves, requires);
         }).ToList();
 
         var started = Stopwatch.GetTimestamp();
@@ -67,11 +75,11 @@ public sealed class CalibrateCommand(TextWriter output, TextWriter progress, boo
 
     private static string FileOf(string root, int level) => Path.Combine(root, Defines.levelPath, level.ToString(CultureInfo.InvariantCulture) + ".txt");
 
-    private sealed record Options((int First, int Last)? Range, int Games, int Seed, int Jobs, string? Content, double? Target)
+    private sealed record Options(HashSet<int>? Levels, int Games, int Seed, int Jobs, string? Content, double? Target)
     {
         public static Options? Parse(string[] args)
         {
-            (int, int)? range = null;
+            HashSet<int>? levels = null;
             int games = 1000, seed = 1, jobs = Environment.ProcessorCount;
             string? content = null;
             double? target = null;
@@ -84,14 +92,14 @@ public sealed class CalibrateCommand(TextWriter output, TextWriter progress, boo
                 switch (args[i])
                 {
                     case "--levels":
-                        var text = Next();
-                        var parts = text.Split('-');
-                        range = parts.Length switch
+                        levels = [];
+                        foreach (var part in Next().Split(','))
                         {
-                            1 => (Number("--levels", parts[0]), Number("--levels", parts[0])),
-                            2 => (Number("--levels", parts[0]), Number("--levels", parts[1])),
-                            _ => throw new ForgeException($"--levels takes A-B or N, not '{text}'"),
-                        };
+                            var ends = part.Split('-');
+                            if (ends.Length > 2) throw new ForgeException($"--levels takes numbers and ranges A-B, not '{part}'");
+                            var (from, to) = (Number("--levels", ends[0]), Number("--levels", ends[^1]));
+                            levels.UnionWith(Enumerable.Range(from, Math.Max(0, to - from + 1)));
+                        }
                         break;
                     case "--games": games = Number("--games", Next()); break;
                     case "--seed": seed = Number("--seed", Next()); break;
@@ -105,7 +113,7 @@ public sealed class CalibrateCommand(TextWriter output, TextWriter progress, boo
             if (games < 1) throw new ForgeException("--games must be at least 1");
             if (jobs < 1) throw new ForgeException("--jobs must be at least 1");
             if (target is < 0 or > 1) throw new ForgeException("--target is a percentage from 0 to 100");
-            return new Options(range, games, seed, jobs, content, target);
+            return new Options(levels, games, seed, jobs, content, target);
         }
     }
 }

@@ -75,9 +75,12 @@ public sealed class Calibrator(GameSimulator simulator, int games, int seed, int
                     done[state.Target.Level] = result with { Converged = converged };
                 if (converged) continue;
                 // The next round asks for more of the goal than the level does, so that its amount
-                // may also go up; a level that did not pass often enough within the cap gets more room.
+                // may also go up, and the last round for up to twice as much: a level so easy that
+                // a move of budget jumps the window even then needs a bigger goal. A level that did
+                // not pass often enough within the cap gets more room.
                 var reachable = choice.PassRate >= state.Target.PassRate - Window;
-                next.Add(state with { Goal = choice.Goal, Extra = MaxChange(state.Requires[choice.Goal]), Cap = reachable ? state.Cap : state.Cap * 2 });
+                var extra = round + 1 == MaxRounds ? state.Requires[choice.Goal] : MaxChange(state.Requires[choice.Goal]);
+                next.Add(state with { Goal = choice.Goal, Extra = extra, Cap = reachable ? state.Cap : state.Cap * 2 });
             }
             pending = next;
         }
