@@ -47,6 +47,13 @@ public class LevelPlanTests
     }
 
     [Fact]
+    public void Two_levels_in_a_row_mix_different_features_unless_the_first_teaches_them()
+    {
+        foreach (var (before, after) in Rows.Zip(Rows.Skip(1)).Where(p => p.First.Teaches is null))
+            Assert.False(before.Features.ToHashSet().SetEquals(after.Features), $"levels {before.Level} and {after.Level} both use {string.Join("+", after.Features)}");
+    }
+
+    [Fact]
     public void Each_booster_slot_opens_on_an_easy_level()
     {
         Assert.Equal([12, 20, 40], Rows.Where(r => r.OpensBoosterSlot is not null).Select(r => r.Level));

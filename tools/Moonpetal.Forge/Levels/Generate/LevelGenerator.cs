@@ -136,8 +136,8 @@ public static class LevelGenerator
                 BoardShape.Hourglass => !(dr <= 1 && side == 0),
                 BoardShape.Cross => !(side <= 1 && (r <= 1 || fromTop <= 1)),
                 BoardShape.Arch => !(r <= 1 && dc <= 1),
-                // A hole that narrows downwards, so every place under it is reached by a slide.
-                BoardShape.Frame => !(dr <= 1 && dc <= r - Math.Ceiling((rows - 1) / 2.0 - 1)),
+                // A hole, three wide, that narrows at its foot, so every place under it is reached by a slide.
+                BoardShape.Frame => !(dr <= 1 && dc <= Math.Min(1, r - Math.Ceiling((rows - 1) / 2.0 - 1))),
                 BoardShape.Pillars => !(side == 2 && dr <= 1.5 && r > 0 && fromTop > 0),
                 _ => true,
             };
@@ -169,6 +169,17 @@ public static class LevelGenerator
         // A free tile below the spawn row: blockers there would stop the refill at its source.
         private static bool Open(Spot s) => s.Cell.Free && !s.Cell.Spawn && s.R < s.Board.Top(s.C);
 
+        // A blocker is broken by matches beside it: it needs two neighbours where tiles stand and
+        // that nothing else keeps from the board (a hole, a candy machine, a cake tray).
+        private static bool Exposed(Spot s)
+        {
+            (int R, int C)[] around = [(s.R + 1, s.C), (s.R - 1, s.C), (s.R, s.C + 1), (s.R, s.C - 1)];
+            return around.Count(p => s.Board.Has(p.R, p.C) && s.Board[p.R, p.C] is { Permanent: false } n
+                && n.Type is not (>= CellType.trayCakeBottomLeft1 and <= CellType.trayCakeTopRight3)) >= 2;
+        }
+
+        private static bool OpenAndExposed(Spot s) => Open(s) && Exposed(s);
+
         private List<Spot[]> Pick(int count, Func<Spot, bool> allowed, PatternStyle style, bool blocks = false) =>
             Patterns.Pick(boards, count, allowed, style, random,
                 perRow: blocks ? Math.Max(2, boards.Min(b => b.Cols) - 3) : int.MaxValue,
@@ -195,26 +206,26 @@ public static class LevelGenerator
             if (Uses(Feature.CandyMachines))
             {
                 var machine = (CellType)(1631 + 10 * ((int)candyColour - 1));
-                Place("candy machines", ByDifficulty(1, 2, 2), s => Open(s) && s.R > 0 && Math.Min(s.C, s.Board.Mirror(s.C)) >= 1,
+                Place("candy machines", ByDifficulty(1, 2, 2), s => OpenAndExposed(s) && s.R > 0 && Math.Min(s.C, s.Board.Mirror(s.C)) >= 1,
                     PatternStyle.Middle, (s, _) => s.Cell.Type = machine, blocks: true);
             }
             if (Planned(g => g.CellType == CellType.rock) is { } rocks)
-                Place("rocks", rocks, Open, Teaching ? PatternStyle.Middle : OneOf(PatternStyle.Bottom, PatternStyle.Ring, PatternStyle.Stripes, PatternStyle.Checker),
+                Place("rocks", rocks, OpenAndExposed, Teaching ? PatternStyle.Middle : OneOf(PatternStyle.Bottom, PatternStyle.Ring, PatternStyle.Stripes, PatternStyle.Checker),
                     (s, _) => s.Cell.Type = CellType.rock, blocks: true);
             if (Planned(g => g.CellType == CellType.flowerStand1) is { } stands)
             {
                 var (low, high) = row.Difficulty switch { Difficulty.Easy => (1, 2), Difficulty.Normal => (2, 3), _ => (3, 5) };
-                Place("flower stands", stands, Open, OneOf(PatternStyle.Centre, PatternStyle.Diagonals, PatternStyle.Middle),
+                Place("flower stands", stands, OpenAndExposed, OneOf(PatternStyle.Centre, PatternStyle.Diagonals, PatternStyle.Middle),
                     (s, g) => s.Cell.Type = CellType.flowerStand1 + (low + g % (high - low + 1)) - 1, blocks: true);
             }
             if (Planned(g => g.CellType == CellType.whiteBottleBall) is { } balls)
             {
                 var layers = ByDifficulty(2, 3, 4);
-                Place("white bottles", (balls + layers - 1) / layers, Open, OneOf(PatternStyle.Middle, PatternStyle.Centre, PatternStyle.Ring),
+                Place("white bottles", (balls + layers - 1) / layers, OpenAndExposed, OneOf(PatternStyle.Middle, PatternStyle.Centre, PatternStyle.Ring),
                     (s, _) => s.Cell.Type = CellType.whiteBottleBall + layers, blocks: true);
             }
             if (Planned(g => g.CellType == CellType.spread1) is { } spread)
-                Place("spreading cells", spread, Open, OneOf(PatternStyle.Bottom, PatternStyle.Centre),
+                Place("spreading cells", spread, OpenAndExposed, OneOf(PatternStyle.Bottom, PatternStyle.Centre),
                     (s, g) => s.Cell.Type = row.Difficulty == Difficulty.Hard && g % 2 == 0 ? CellType.spread2 : CellType.spread1, blocks: true);
             if (Uses(Feature.Walls)) PlaceWalls();
             if (Uses(Feature.Ghosts)) PlaceGhosts();

@@ -51,18 +51,25 @@ public static class LevelPlan
     };
 
     // Built after the tables above: static fields start in the order they are written.
-    public static IReadOnlyList<LevelPlanRow> Rows { get; } = Enumerable.Range(1, Count).Select(Build).ToList();
+    public static IReadOnlyList<LevelPlanRow> Rows { get; } = BuildAll();
+
+    private static List<LevelPlanRow> BuildAll()
+    {
+        var rows = new List<LevelPlanRow>();
+        for (var level = 1; level <= Count; level++) rows.Add(Build(level, rows.LastOrDefault()));
+        return rows;
+    }
 
     public static LevelPlanRow Row(int level) => Rows[level - 1];
 
     public static int TeachingLevel(Feature feature) => Teaching.First(t => t.Feature == feature).Level;
 
-    private static LevelPlanRow Build(int level)
+    private static LevelPlanRow Build(int level, LevelPlanRow? previous)
     {
         var teaches = Teaching.Where(t => t.Level == level).Select(t => (Feature?)t.Feature).FirstOrDefault();
         var slot = BoosterSlotLevels.Contains(level) ? BoosterSlotLevels.Count(l => l <= level) : (int?)null;
         var difficulty = DifficultyOf(level, teaches, slot);
-        var features = HandMade.TryGetValue(level, out var made) ? made.Features : FeaturesOf(level, teaches, difficulty);
+        var features = HandMade.TryGetValue(level, out var made) ? made.Features : FeaturesOf(level, teaches, difficulty, previous?.Features ?? []);
         var goals = made?.Goals ?? GoalsOf(level, features, difficulty);
         var shape = made?.Shape ?? ShapeOf(level, features, difficulty);
         return new(level, features, teaches, shape, goals, difficulty, PassRate(level, difficulty, teaches), slot, made is not null);
@@ -92,23 +99,29 @@ public static class LevelPlan
         return Math.Round(rate, 2);
     }
 
-    private static IReadOnlyList<Feature> FeaturesOf(int level, Feature? teaches, Difficulty difficulty)
+    private static IReadOnlyList<Feature> FeaturesOf(int level, Feature? teaches, Difficulty difficulty, IReadOnlyList<Feature> previous)
     {
         if (teaches is { } fresh) return [fresh];
         if (FirstMixes.TryGetValue(level, out var mix)) return mix;
         var known = Teaching.Where(t => t.Level < level).Select(t => t.Feature).Where(IsMixable).ToList();
         var newest = known[^1];
         var sinceNewest = level - TeachingLevel(newest);
-        // Right after a feature appears it leads; later a level may lead with any feature met so far.
-        var lead = sinceNewest < 6 || known.Count < 2 ? newest : known[Mix(level, 1) % known.Count];
         var extras = difficulty switch { Difficulty.Easy => 0, Difficulty.Normal => 1, _ => 2 };
-        var features = new List<Feature> { lead };
-        var others = known.Where(f => f != lead && Compatible(features, f)).ToList();
-        for (var k = 0; k < extras && others.Count > 0; k++)
+        // Two levels in a row with the same mix would play alike: the next few draws are tried.
+        List<Feature> features = [];
+        for (var draw = 0; draw < 4; draw++)
         {
-            var pick = others[Mix(level, 2 + k) % others.Count];
-            features.Add(pick);
-            others = others.Where(f => f != pick && Compatible(features, f)).ToList();
+            // Right after a feature appears it leads; later a level may lead with any feature met so far.
+            var lead = sinceNewest < 6 || known.Count < 2 ? newest : known[Mix(level, 1 + 10 * draw) % known.Count];
+            features = [lead];
+            var others = known.Where(f => f != lead && Compatible(features, f)).ToList();
+            for (var k = 0; k < extras && others.Count > 0; k++)
+            {
+                var pick = others[Mix(level, 2 + k + 10 * draw) % others.Count];
+                features.Add(pick);
+                others = others.Where(f => f != pick && Compatible(features, f)).ToList();
+            }
+            if (!features.ToHashSet().SetEquals(previous)) break;
         }
         return features;
     }
