@@ -37,31 +37,34 @@ public class SimulateCommandTests
         Assert.Equal(Report(1), Report(4));
     }
 
-    public static TheoryData<bool> WithAndWithoutBoosters => [false, true];
+    public static TheoryData<bool, bool> Players => new() { { false, false }, { true, false }, { false, true } };
 
     [Theory]
-    [MemberData(nameof(WithAndWithoutBoosters))]
-    public void Games_played_one_after_another_on_one_host_end_as_each_does_on_a_host_of_its_own(bool boosters)
+    [MemberData(nameof(Players))]
+    public void Games_played_one_after_another_on_one_host_end_as_each_does_on_a_host_of_its_own(bool boosters, bool bot)
     {
-        var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true }) { UseBoosters = boosters };
-        // Wins and losses (hard level 159 loses with these seeds even with boosters), the same level
-        // again, levels with tutorials, bombs and ghosts, other seeds.
-        (int Level, int Seed)[] games = [(1, 11), (1, 11), (9, 3), (159, 4), (111, 7), (2, 1), (16, 40), (159, 5), (159, 6), (9, 4), (5, 2), (12, 9), (121, 5), (3, 3), (111, 8)];
+        var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true }) { UseBoosters = boosters, UseBot = bot };
+        // Wins and losses (hard level 159 loses with these seeds even with boosters; the bot loses
+        // only when short of moves), the same level again, levels with tutorials, bombs and ghosts, other seeds.
+        (int Level, int Seed, int? Moves)[] games = [(1, 11, null), (1, 11, null), (9, 3, null), (159, 4, null), (111, 7, null), (2, 1, null), (16, 40, null),
+            (159, 5, 4), (159, 6, null), (9, 4, null), (5, 2, null), (12, 9, null), (121, 5, 3), (3, 3, null), (111, 8, null)];
         var worker = simulator.NewWorker();
 
         // Each alone on a host of its own, made between two games of the worker on the same thread.
         var alone = new List<GameResult>();
         var inARow = games.Select(g =>
         {
-            var result = worker.Play(g.Level, g.Seed);
-            alone.Add(simulator.Play(g.Level, g.Seed));
+            var result = worker.Play(g.Level, g.Seed, new PlayOptions(g.Moves));
+            alone.Add(simulator.Play(g.Level, g.Seed, new PlayOptions(g.Moves)));
             return result;
         }).ToList();
 
         Assert.Contains(alone, r => r.End == GameEnd.Won);
         Assert.Contains(alone, r => r.End == GameEnd.Lost);
+        static string Readies(GameResult r) => string.Join(";", (r.ReadyBoards ?? []).Select(b => b.Spent + ":" + string.Join(",", b.GoalsLeft)));
         for (var i = 0; i < games.Length; i++)
-            Assert.True(alone[i] with { Faults = [] } == inARow[i] with { Faults = [] } && alone[i].Faults.SequenceEqual(inARow[i].Faults),
+            Assert.True(alone[i] with { Faults = [], ReadyBoards = null } == inARow[i] with { Faults = [], ReadyBoards = null }
+                && alone[i].Faults.SequenceEqual(inARow[i].Faults) && Readies(alone[i]) == Readies(inARow[i]),
                 $"level {games[i].Level}, seed {games[i].Seed}: {inARow[i]} after the games before it, {alone[i]} alone");
         Assert.Equal(1, worker.HostsStarted);
     }

@@ -267,6 +267,13 @@ public sealed partial class BoardManager
         return true;
     }
 
+    /// <summary>Every possible move of the whole level, in scan order; valid until the board changes.</summary>
+    public IReadOnlyList<(CellOnBoard Tile, CellOnBoard Neighbour)> GetAllCandidateMoves()
+    {
+        CollectCandidateMoves(false);
+        return candidateMoves;
+    }
+
     /// <summary>No tile of any board has a swap that would be accepted.</summary>
     public bool IsNoMoreMove()
     {
@@ -317,11 +324,16 @@ public sealed partial class BoardManager
     /// <summary>Plays a random possible move as the player would.</summary>
     public void AutoPlay()
     {
-        if (!GetRandom2CellCanMatch(out var tile1, out var tile2)) return;
+        if (GetRandom2CellCanMatch(out var tile1, out var tile2)) PlaySwap(tile1!, tile2!);
+    }
+
+    /// <summary>Swaps the two tiles as a player's drag from the first onto the second does.</summary>
+    public void PlaySwap(CellOnBoard tile1, CellOnBoard tile2)
+    {
         selectedCellOnBoard1 = tile1;
         selectedCellOnBoard2 = tile2;
-        tile1!.SelectMe();
-        tile2!.SelectMe();
+        tile1.SelectMe();
+        tile2.SelectMe();
         UserSelect2Cell();
     }
 

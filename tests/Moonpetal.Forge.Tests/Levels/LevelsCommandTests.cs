@@ -128,17 +128,18 @@ public sealed class LevelsCommandTests : IDisposable
         Assert.Equal(0, Run("generate", "--level", "51", "--out", folder).Exit);
         Assert.Equal(first, File.ReadAllBytes(file));
 
-        // Calibration rewrites the budget in place; generating again leaves that file alone.
+        // Calibration rewrites the budget and the goal amounts in place; generating again leaves that file alone.
         level["move"] = 77;
         level["score3Star"] = 9900;
+        level["goal"]![0]!["require"] = 1;
         File.WriteAllText(file, level.ToJsonString());
         var (exit, output, _) = Run("generate", "--level", "51", "--out", folder);
         Assert.Equal(0, exit);
         Assert.Contains("1 unchanged and kept", Text(output));
         Assert.Equal(level.ToJsonString(), File.ReadAllText(file));
 
-        // A board that is not what the plan makes is made again.
-        level["goal"]![0]!["require"] = 1;
+        // A level that is not what the plan makes is made again.
+        level["magicChargeNeed"] = 1;
         File.WriteAllText(file, level.ToJsonString());
         Run("generate", "--level", "51", "--out", folder);
         Assert.Equal(first, File.ReadAllBytes(file));

@@ -44,9 +44,15 @@ public class RecordedLevelTests
         var moves = 0;
         while (moves < moveLimit)
         {
-            Assert.True(player.Host.RunUntil(() => player.Board.gameBoardState is GameBoardState.ready or GameBoardState.showingTutorial
+            Assert.True(player.Host.RunUntil(() => player.Board.gameBoardState is GameBoardState.ready or GameBoardState.showingTutorial or GameBoardState.outOfMove
                 || player.Has(Defines.PrefabName.levelWin) || player.Has(Defines.PrefabName.levelLose), 5000), "the board settles");
             if (player.Has(Defines.PrefabName.levelWin) || player.Has(Defines.PrefabName.levelLose)) break;
+            // Out of moves, the player buys none.
+            if (player.Board.gameBoardState == GameBoardState.outOfMove)
+            {
+                player.Close(player.Popup(Defines.PrefabName.outOfMove));
+                continue;
+            }
             if (player.Board.gameBoardState == GameBoardState.showingTutorial)
             {
                 player.Close(player.Popup(Defines.PrefabName.howToPlay));

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Levels.Generate;
 using Moonpetal.Forge.Cli;
+using Moonpetal.Forge.Levels.Calibration;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Levels;
@@ -20,23 +21,28 @@ public sealed class LevelsCommand : IForgeCommand
                                                    build the planned levels that are not hand-made (or level N),
                                                    check them and write them wrapped into DIR (default the
                                                    content's level folder); --moves gives every one M moves
+               forge levels calibrate [options]    set move budgets and star scores from the bot's games (--help)
+               forge levels report [--content DIR] chart and table of the last calibration
         """;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Stream output;
     private readonly TextWriter error;
+    private readonly bool interactive;
 
-    public LevelsCommand() : this(Console.OpenStandardOutput(), Console.Error)
+    public LevelsCommand() : this(Console.OpenStandardOutput(), Console.Error, !Console.IsErrorRedirected)
     {
     }
 
     /// <param name="output">Receives texts byte for byte as UTF-8, so an unwrapped level is exactly what was wrapped.</param>
-    /// <param name="error">Receives usage and failure lines.</param>
-    public LevelsCommand(Stream output, TextWriter error)
+    /// <param name="error">Receives usage, progress and failure lines.</param>
+    /// <param name="interactive">Progress goes to a terminal: a live bar rather than a line now and then.</param>
+    public LevelsCommand(Stream output, TextWriter error, bool interactive = false)
     {
         this.output = output;
         this.error = error;
+        this.interactive = interactive;
     }
 
     public string Name => "levels";
@@ -57,8 +63,10 @@ public sealed class LevelsCommand : IForgeCommand
             "validate" => Validate(args[1..]),
             "plan" => PrintPlan(),
             "generate" => Generate(args[1..]),
+            "calibrate" => Calibrate(args[1..]),
+            "report" => Report(args[1..]),
             "-h" or "--help" or "help" => Help(),
-            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate, plan or generate"),
+            _ => throw new ForgeException($"unknown sub-command '{args[0]}'; use unwrap, wrap, validate, plan, generate, calibrate or report"),
         };
     }
 
@@ -124,6 +132,21 @@ public sealed class LevelsCommand : IForgeCommand
     {
         Write(Usage + "\n");
         return 0;
+    }
+
+    private int Calibrate(string[] args)
+    {
+        using var text = new StreamWriter(output, StrictUtf8, leaveOpen: true) { AutoFlush = true };
+        return new CalibrateCommand(text, error, interactive,
+            level => level is >= 1 and <= Plan.LevelPlan.Count && Plan.LevelPlan.Row(level) is var row
+                ? new PlannedLevel(row.TargetPassRate, [.. row.Goals.Select(g => g.Require)])
+                : null).Run(args);
+    }
+
+    private int Report(string[] args)
+    {
+        using var text = new StreamWriter(output, StrictUtf8, leaveOpen: true) { AutoFlush = true };
+        return new ReportCommand(text).Run(args);
     }
 
     private int Unwrap(string[] args)

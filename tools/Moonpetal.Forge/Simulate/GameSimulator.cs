@@ -11,9 +11,21 @@ namespace Moonpetal.Forge.Simulate;
 /// <summary>How one simulated game ended.</summary>
 public enum GameEnd { Won, Lost, MoveLimit, Fault }
 
-/// <summary>One simulated game: its end, stars, moves played, the faults seen, the boosters used, the score and the final board.</summary>
+/// <summary>
+/// One simulated game: its end, stars, moves played, the faults seen, the boosters used, the score
+/// and the final board; for the bot, the moves left when the goals were met and its ready boards.
+/// </summary>
 public sealed record GameResult(GameEnd End, int Stars, int Moves, double GameSeconds, IReadOnlyList<string> Faults, int BoostersUsed = 0,
-    double LongestMoveSeconds = 0, int Score = 0, string FinalBoard = "");
+    double LongestMoveSeconds = 0, int Score = 0, string FinalBoard = "", int MovesLeftAtWin = 0, IReadOnlyList<ReadyBoard>? ReadyBoards = null);
+
+/// <summary>A ready board the bot moved on: the moves spent so far (less those won back) and what each goal still needed.</summary>
+public sealed record ReadyBoard(int Spent, int[] GoalsLeft);
+
+/// <summary>
+/// What one game changes from its level file: the moves it starts with, the goal amounts, and
+/// whether the bonus time after the goals are met is cut short (its score is then not the win's).
+/// </summary>
+public sealed record PlayOptions(int? Moves = null, IReadOnlyList<int>? Requires = null, bool SkipBonusTime = false);
 
 /// <summary>
 /// Plays levels headless as a player would (<see cref="SimulationWorker"/>): closes the level-task
@@ -40,6 +52,9 @@ public sealed class GameSimulator(IContentSource content)
 
     public const int BoosterStock = 3;
 
+    /// <summary>The moves are chosen by <see cref="BotPlayer"/>, not by the board's auto-play; no bought boosters.</summary>
+    public bool UseBot { get; init; }
+
     /// <summary>Off, every wave of a long cascade takes the full wait: only to show that the pace changes no game.</summary>
     public bool ShortenLongCascades { get; init; } = true;
 
@@ -52,7 +67,7 @@ public sealed class GameSimulator(IContentSource content)
     public IContentSource Content => content;
 
     /// <summary>Plays one game on a host of its own.</summary>
-    public GameResult Play(int level, int seed) => NewWorker().Play(level, seed);
+    public GameResult Play(int level, int seed, PlayOptions? options = null) => NewWorker().Play(level, seed, options);
 
     /// <summary>A player with these settings, for many games in a row on one thread.</summary>
     public SimulationWorker NewWorker() => new(this);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -13,10 +12,11 @@ namespace Moonpetal.Forge.Simulate;
 public sealed class SimulateCommand : IForgeCommand
 {
     private const string Usage = """
-        usage: forge simulate (--level N | --all) [--games G] [--seed S] [--content DIR] [--boosters] [--jobs N]
+        usage: forge simulate (--level N | --all) [--games G] [--seed S] [--content DIR] [--boosters | --bot] [--jobs N]
           plays G games of level N (or of every level in the content folder) headless, as a player
           would with the board's own moves, and prints JSON per level and in total; with
-          --boosters the player also has 3 of each booster and uses them when they help; games run on
+          --boosters the player also has 3 of each booster and uses them when they help; with --bot
+          the moves are the bot's, which weighs each by what it does for the goals; games run on
           N threads at once (default: every core), with the same report whatever N is
         """;
 
@@ -49,29 +49,12 @@ public sealed class SimulateCommand : IForgeCommand
             return 1;
         }
         var (root, levels) = LevelFiles.Choose(options.Content, options.All ? 0 : options.Level);
-        var simulator = new GameSimulator(new FileContentSource(root) { Unchanging = true }) { UseBoosters = options.Boosters };
+        var simulator = new GameSimulator(new FileContentSource(root) { Unchanging = true }) { UseBoosters = options.Boosters, UseBot = options.Bot };
 
-        // Each game plays as on a host of its own with its own seed, so any worker may play it
-        // in any order; the tallies, made in level and game order, are the same whatever the number of jobs.
-        var games = levels.SelectMany(level => Enumerable.Range(0, options.Games).Select(game => (level, game))).ToArray();
-        var results = new (GameResult Result, double Seconds)[games.Length];
-        var next = -1;
+        var games = levels.SelectMany(level => Enumerable.Range(0, options.Games).Select(game => new GameOrder(level, GameSeed(options.Seed, level, game)))).ToArray();
+        (GameResult Result, double Seconds)[] results;
         using (var bar = new SimulationProgress(progress, games.Length, interactive))
-        {
-            var workers = Enumerable.Range(0, Math.Min(options.Jobs, games.Length)).Select(_ => new Thread(() =>
-            {
-                var worker = simulator.NewWorker();
-                for (var i = Interlocked.Increment(ref next); i < games.Length; i = Interlocked.Increment(ref next))
-                {
-                    var (level, game) = games[i];
-                    var started = Stopwatch.GetTimestamp();
-                    results[i] = (worker.Play(level, GameSeed(options.Seed, level, game)), Stopwatch.GetElapsedTime(started).TotalSeconds);
-                    bar.GameDone();
-                }
-            })).ToList();
-            workers.ForEach(w => w.Start());
-            workers.ForEach(w => w.Join());
-        }
+            results = GameBatch.Play(simulator, games, options.Jobs, bar);
 
         var perLevel = new JsonArray();
         var total = new Tally { CountBoosters = options.Boosters };
@@ -94,13 +77,14 @@ public sealed class SimulateCommand : IForgeCommand
     // Each game gets its own seed, fixed by the run's seed, so a run can be replayed game by game.
     public static int GameSeed(int seed, int level, int game) => unchecked(seed * 1_000_003 + level * 10_007 + game);
 
-    private sealed record Options(int Level, bool All, int Games, int Seed, string? Content, bool Boosters, int Jobs)
+    private sealed record Options(int Level, bool All, int Games, int Seed, string? Content, bool Boosters, bool Bot, int Jobs)
     {
         public static Options? Parse(string[] args)
         {
             int level = 0, games = 1, seed = 1;
             var all = false;
             var boosters = false;
+            var bot = false;
             var jobs = Environment.ProcessorCount;
             string? content = null;
             for (var i = 0; i < args.Length; i++)
@@ -121,6 +105,7 @@ public sealed class SimulateCommand : IForgeCommand
                     case "--seed": seed = Number("--seed"); break;
                     case "--content": content = Next(); break;
                     case "--boosters": boosters = true; break;
+                    case "--bot": bot = true; break;
                     case "--jobs": jobs = Number("--jobs"); break;
                     case "-h" or "--help": return null;
                     default: throw new ForgeException($"unknown option '{args[i]}'");
@@ -129,7 +114,8 @@ public sealed class SimulateCommand : IForgeCommand
             if (all == (level > 0)) throw new ForgeException("give either --level N (N from 1) or --all");
             if (games < 1) throw new ForgeException("--games must be at least 1");
             if (jobs < 1) throw new ForgeException("--jobs must be at least 1");
-            return new Options(level, all, games, seed, content, boosters, jobs);
+            if (boosters && bot) throw new ForgeException("the bot plays without bought boosters: give --boosters or --bot, not both");
+            return new Options(level, all, games, seed, content, boosters, bot, jobs);
         }
     }
 

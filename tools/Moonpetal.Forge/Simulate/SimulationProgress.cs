@@ -16,17 +16,20 @@ public sealed class SimulationProgress : IDisposable
     private readonly TextWriter writer;
     private readonly int total;
     private readonly bool live;
+    private readonly string label;
     private readonly long started = Stopwatch.GetTimestamp();
     private readonly Lock gate = new();
     private int done;
     private long lastDrawn;
     private int lastTenth;
 
-    public SimulationProgress(TextWriter writer, int total, bool live)
+    /// <param name="label">Names the run on each line written into a file or pipe.</param>
+    public SimulationProgress(TextWriter writer, int total, bool live, string label = "simulate")
     {
         this.writer = writer;
         this.total = total;
         this.live = live;
+        this.label = label;
     }
 
     public void GameDone()
@@ -49,7 +52,7 @@ public sealed class SimulationProgress : IDisposable
         {
             if (tenth <= lastTenth) return;
             lastTenth = tenth;
-            writer.WriteLine("simulate: " + Summary(finished, Stopwatch.GetElapsedTime(started, now)).TrimEnd());
+            writer.WriteLine(label + ": " + Summary(finished, Stopwatch.GetElapsedTime(started, now)).TrimEnd());
         }
     }
 

@@ -34,13 +34,16 @@ public sealed class SimulationWorker(GameSimulator settings)
     /// <summary>Hosts started so far: one, unless games ended where a player could not go on.</summary>
     public int HostsStarted { get; private set; }
 
-    public GameResult Play(int level, int seed)
+    public GameResult Play(int level, int seed, PlayOptions? options = null)
     {
+        options ??= new PlayOptions();
         var faults = new List<string>();
         var moves = 0;
         var boostersUsed = 0;
         var longestMove = 0.0;
         var ended = false;
+        int? movesLeftAtWin = null;
+        List<ReadyBoard>? readyBoards = null;
         try
         {
             if (host is null || !Replay(host, level, seed))
@@ -54,8 +57,13 @@ public sealed class SimulationWorker(GameSimulator settings)
                 return Fault("the level-task popup never opened");
 
             var bm = BoardManager.me!;
-            bm.gameConfig.isAutoPlay = !settings.UseBoosters;
+            var choosesMoves = settings.UseBoosters || settings.UseBot;
+            bm.gameConfig.isAutoPlay = !choosesMoves;
             bm.gameConfig.shortenLongCascades = settings.ShortenLongCascades;
+            Override(bm, options);
+            var startMoves = bm.levelData.remainMoves;
+            var bot = settings.UseBot ? new BotPlayer(seed) : null;
+            if (bot is not null) readyBoards = [];
             GameSimulator.Popup<PopupScr>(bm, Defines.PrefabName.levelTask)?.Close();
 
             // Auto-play starts each move as the board becomes ready, in the same frame, so a
@@ -87,12 +95,20 @@ public sealed class SimulationWorker(GameSimulator settings)
                 else if (now - moveStart > settings.SettleLimit)
                     return Fault(string.Create(CultureInfo.InvariantCulture, $"move {moves} did not settle within {settings.SettleLimit} s (state {state}{GameSimulator.Waiting(bm)})"));
 
-                if (settings.UseBoosters && state == GameBoardState.ready && !bm.HasPopup())
+                if (state == GameBoardState.win && movesLeftAtWin is null)
                 {
-                    if (BoosterPlayer.TryUse(bm)) boostersUsed++;
+                    movesLeftAtWin = bm.levelData.remainMoves;
+                    // The sparks of the bonus time read the moves left only after the banner's wait.
+                    if (options.SkipBonusTime) bm.levelData.remainMoves = 0;
+                }
+                if (choosesMoves && state == GameBoardState.ready && !bm.HasPopup())
+                {
+                    if (settings.UseBoosters && BoosterPlayer.TryUse(bm)) boostersUsed++;
                     else
                     {
-                        bm.AutoPlay();
+                        readyBoards?.Add(new ReadyBoard(startMoves - bm.levelData.remainMoves, [.. bm.lstLevelGoalOnBoard.Select(g => g.remainRequire)]));
+                        if (bot is not null) bot.Play(bm);
+                        else bm.AutoPlay();
                         if (bm.gameBoardState != GameBoardState.ready) moves++;
                     }
                     // A ready board that nothing moves is a stall, left to the settle limit to report.
@@ -141,7 +157,25 @@ public sealed class SimulationWorker(GameSimulator settings)
             GameSimulator.CheckProfileInvariants(level, store, faults);
             var board = host is not null && BoardManager.me is { } bm ? BoardOutcome.Of(bm) : null;
             return new(end, stars, moves, host?.Time.UnscaledTimeAsDouble ?? 0, faults, boostersUsed, Math.Round(longestMove, 3),
-                board?.Score ?? 0, board?.CellsInOneLine() ?? "");
+                board?.Score ?? 0, board?.CellsInOneLine() ?? "", movesLeftAtWin ?? 0, readyBoards);
+        }
+    }
+
+    // Before the level-task popup closes nothing has read the moves or the goals but the popup's display.
+    private static void Override(BoardManager bm, PlayOptions options)
+    {
+        if (options.Moves is { } moves)
+        {
+            bm.levelData.remainMoves = moves;
+            bm.UpdateRemainTurnUI();
+        }
+        if (options.Requires is not { } requires) return;
+        if (requires.Count != bm.levelData.goals.Count)
+            throw new ArgumentException($"{requires.Count} goal amounts for a level of {bm.levelData.goals.Count} goals");
+        for (var i = 0; i < requires.Count; i++)
+        {
+            bm.levelData.goals[i].require = requires[i];
+            bm.lstLevelGoalOnBoard[i].InitMe(bm.levelData.goals[i]);
         }
     }
 

@@ -18,11 +18,16 @@ public static class LevelGenerator
     /// <summary>The keys that calibration measures in play and writes into a level file.</summary>
     public static readonly IReadOnlyList<string> BudgetKeys = ["move", "score1Star", "score2Star", "score3Star"];
 
-    /// <summary>A copy of the level without its budget, to compare two levels' boards and goals.</summary>
+    /// <summary>
+    /// A copy of the level without its budget and its goals' amounts, which calibration may also
+    /// move to land a level on its pass rate, to compare two levels' boards and goal kinds.
+    /// </summary>
     public static JsonObject WithoutBudget(JsonObject level)
     {
         var copy = level.DeepClone().AsObject();
         foreach (var key in BudgetKeys) copy.Remove(key);
+        if (copy["goal"] is JsonArray goals)
+            foreach (var goal in goals.OfType<JsonObject>()) goal.Remove("require");
         return copy;
     }
 
