@@ -30,15 +30,20 @@ public sealed partial class BoardManager
     private Func<bool>? straightPass, diagonalPass;
     private readonly List<CellType> specialTargets = new(3);
 
-    // Per board and column: the last straight pass moved nothing there. Only a teleport reaches
-    // from one column into another, so without teleports such a column cannot move in the next
-    // pass either and is not scanned again until the diagonal slides have run.
+    // Per board and column: the last straight pass moved nothing there, so it cannot move in the
+    // next pass either and is not scanned again until the diagonal slides have run. A teleport is
+    // the one reach from a column into another: its exit column is unsettled when a tile comes
+    // through, and a column holding an entry is scanned on every pass, as its exit may have emptied.
     private bool[] settledColumns = [];
 
-    // Per board and column: no empty cell lies below this row. Within a straight phase without
-    // teleports a cell only empties when its tile falls into the empty one below it, so the row
-    // only climbs, and a pass has nothing to do below it: every tile there stands on another.
+    // Per board and column: no empty cell lies below this row. Within a straight phase a cell of a
+    // column without a teleport entry only empties when its tile falls into the empty one below
+    // it, so the row only climbs, and a pass has nothing to do below it: every tile there stands on another.
     private int[] lowestEmptyRows = [];
+
+    // Per board, the index of its first column in the two arrays above; and per column, whether a teleport entry lies in it.
+    private int[] firstColumns = [];
+    private bool[] entryColumns = [];
 
     /// <summary>Computes the whole fall, starts every moved tile on its path and waits for them.</summary>
     public void FallDownCellAfterExplore()
@@ -67,7 +72,7 @@ public sealed partial class BoardManager
                 return;
             }
             UnsettleAllColumns();
-            RunPhase(straightPass ??= () => StraightPass(skipSettled: levelData.lstTeleportData.Count == 0), "Loop 1 too much:");
+            RunPhase(straightPass ??= () => StraightPass(skipSettled: true), "Loop 1 too much:");
             if (!RunPhase(diagonalPass ??= FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly, "Loop 2 too much:")) return;
         }
     }
@@ -90,19 +95,34 @@ public sealed partial class BoardManager
 
     private void UnsettleAllColumns()
     {
+        if (firstColumns.Length != lstBoardUI.Count) firstColumns = new int[lstBoardUI.Count];
         var columns = 0;
-        foreach (var board in lstBoardUI) columns += board.maxCol;
+        for (var i = 0; i < lstBoardUI.Count; i++)
+        {
+            firstColumns[i] = columns;
+            columns += lstBoardUI[i].maxCol;
+        }
         if (settledColumns.Length != columns)
         {
             settledColumns = new bool[columns];
             lowestEmptyRows = new int[columns];
+            entryColumns = new bool[columns];
         }
         else
         {
             Array.Clear(settledColumns);
             Array.Clear(lowestEmptyRows);
+            Array.Clear(entryColumns);
         }
+        foreach (var t in levelData.lstTeleportData)
+            if (ColumnIndex(t.fromBoard, t.fromPos.c) is var column and >= 0) entryColumns[column] = true;
     }
+
+    // The column's index in the per-column arrays as last sized; -1 off the boards.
+    private int ColumnIndex(int boardNumber, int col) =>
+        boardNumber >= 1 && boardNumber <= Math.Min(lstBoardUI.Count, firstColumns.Length) && col >= 0 && col < lstBoardUI[boardNumber - 1].maxCol
+            ? firstColumns[boardNumber - 1] + col
+            : -1;
 
     /// <summary>One straight pass, bottom to top: a stack above a gap moves down one row.</summary>
     public bool FallDownCellAfterExplore_FallDownCell_2() => StraightPass(skipSettled: false);
@@ -118,10 +138,11 @@ public sealed partial class BoardManager
             var grid = board.lstCell;
             for (var c = 0; c < board.maxCol; c++, column++)
             {
-                if (skipSettled && settledColumns[column]) continue;
+                var skip = skipSettled && !entryColumns[column];
+                if (skip && settledColumns[column]) continue;
                 var moved = false;
                 var r = 0;
-                if (skipSettled)
+                if (skip)
                 {
                     r = lowestEmptyRows[column];
                     while (r < grid.Count && c < grid[r].Count && grid[r][c] is { cellType: not CellType.empty }) r++;
@@ -135,7 +156,7 @@ public sealed partial class BoardManager
                     if (cell.cellType == CellType.empty) FallDownCell_ProcessEmptyCell(board, cell, ref moved);
                     else FallDownCell_ProcessNotEmptyCell(board, cell, ref moved);
                 }
-                if (skipSettled) settledColumns[column] = !moved;
+                if (skip) settledColumns[column] = !moved;
                 hasFalldownCell |= moved;
             }
         }
@@ -265,6 +286,7 @@ public sealed partial class BoardManager
         var exitPos = GetCellPos(exit.bn, exit.r, exit.c);
         var exitOrder = exitCell.spriteTile?.SortingOrder ?? GetBoardUI(exit.bn).cellOrderInPlayer;
         SwapPlaces(cell, exitCell);
+        if (ColumnIndex(exit.bn, exit.c) is var exitColumn and >= 0 && exitColumn < settledColumns.Length) settledColumns[exitColumn] = false;
         cell.UpdatePathFalldownTeleport(entryPos - new Vector3(0, height, 0), entryOrder);
         cell.AddPathFalldownTeleport(exitPos + new Vector3(0, height, 0), exitPos, exitOrder, FallDownPathType.Default);
         AddFallingCell(cell);

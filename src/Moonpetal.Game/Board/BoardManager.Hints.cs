@@ -67,6 +67,9 @@ public sealed partial class BoardManager
         private bool[] covered = [], movable = [], boosters = [], rubiks = [], wallRight = [], wallBelow = [];
         private bool[] movesRight = [], movesUp = [];
 
+        // Walls never change in a level: they are read from the start data once per board.
+        private BoardData? wallsOf;
+
         public void Read(BoardUI board)
         {
             rows = board.lstCell.Count;
@@ -74,6 +77,7 @@ public sealed partial class BoardManager
             var size = rows * cols;
             if (cells.Length != size)
             {
+                wallsOf = null;
                 cells = new CellOnBoard?[size];
                 types = new CellType[size];
                 colours = new CellType[size];
@@ -87,6 +91,7 @@ public sealed partial class BoardManager
                 movesRight = new bool[size];
                 movesUp = new bool[size];
             }
+            if (wallsOf != board.boardData) ReadWalls(board);
             for (var r = 0; r < rows; r++)
             {
                 for (var c = 0; c < cols; c++)
@@ -100,7 +105,7 @@ public sealed partial class BoardManager
                         // A place without a tile breaks a run and never swaps.
                         types[i] = CellType.notSet;
                         colours[i] = rubikColours[i] = CellType.notNormalCell;
-                        movable[i] = boosters[i] = rubiks[i] = wallRight[i] = wallBelow[i] = false;
+                        movable[i] = boosters[i] = rubiks[i] = false;
                         continue;
                     }
                     types[i] = cell.cellType;
@@ -110,11 +115,25 @@ public sealed partial class BoardManager
                     movable[i] = !covered[i] && IsMovingKind(cell.cellType);
                     boosters[i] = cell.isBooster;
                     rubiks[i] = cell.isRubikBooster;
-                    var start = board.GetCellStartLevel(r, c);
-                    wallRight[i] = start.hasVerticalBar;
-                    wallBelow[i] = start.hasHorizalBar;
                 }
             }
+        }
+
+        private void ReadWalls(BoardUI board)
+        {
+            for (var r = 0; r < rows; r++)
+            {
+                for (var c = 0; c < cols; c++)
+                {
+                    var i = r * cols + c;
+                    // Places without a data cell have no walls; a tile-less place never swaps anyway.
+                    var hasPlace = Utils.SafeGetCell(board.lstCell, r, c)?.cellData is not null;
+                    var start = hasPlace ? board.GetCellStartLevel(r, c) : null;
+                    wallRight[i] = start?.hasVerticalBar ?? false;
+                    wallBelow[i] = start?.hasHorizalBar ?? false;
+                }
+            }
+            wallsOf = board.boardData;
         }
 
         public CellOnBoard? Cell(int r, int c) => Inside(r, c) ? cells[r * cols + c] : null;

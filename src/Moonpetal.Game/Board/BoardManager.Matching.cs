@@ -46,12 +46,18 @@ public sealed partial class BoardManager
     private readonly List<CellOnBoard> searchBoosterCells = new(8);
     private readonly List<CellOnBoard> oneCell = new(1);
 
+    // Per checking cell of the current search: its runs were too short to match when the booster
+    // groups were sought. The groups found after can only cut runs shorter, so its own runs are
+    // not sought again.
+    private readonly List<bool> shortRuns = new(64);
+
     /// <summary>A new search seeded with the given cells. <paramref name="userSwap"/>: a swapped or tapped booster goes off whatever lies around it.</summary>
     public MatchedCellResult GetAllMatchCell(List<CellOnBoard> lstCheckingCell, bool userSwap)
     {
         var result = RentMatchResult();
         var groups = result.lstMatchedCreateBooster;
-        FillMatchCreateBooster(groups, lstCheckingCell);
+        shortRuns.Clear();
+        FillMatchCreateBooster(groups, lstCheckingCell, shortRuns);
         var matched = result.lstAllMatched;
         foreach (var group in groups)
         {
@@ -61,14 +67,16 @@ public sealed partial class BoardManager
 
         var boosterCells = searchBoosterCells;
         boosterCells.Clear();
-        foreach (var cell in lstCheckingCell)
+        for (var i = 0; i < lstCheckingCell.Count; i++)
         {
+            var cell = lstCheckingCell[i];
             if (userSwap && cell.isBooster && !HasTileObstacle(cell))
             {
                 AddCellToListIgnoreDuplicate(ref matched, cell);
                 AddCellToListIgnoreDuplicate(ref boosterCells, cell);
                 continue;
             }
+            if (shortRuns[i]) continue;
             FillTileSameRow(runRow, groups, cell);
             MergeRun(matched, boosterCells, runRow);
             FillTileSameCol(runCol, groups, cell);
@@ -111,16 +119,19 @@ public sealed partial class BoardManager
     public List<MatchedCreateBoosterData> GetAllMatchCell_GetAllMatchCreateBooster(List<CellOnBoard> lstCheckingCell)
     {
         var groups = new List<MatchedCreateBoosterData>();
-        FillMatchCreateBooster(groups, lstCheckingCell);
+        FillMatchCreateBooster(groups, lstCheckingCell, null);
         return groups;
     }
 
-    private void FillMatchCreateBooster(List<MatchedCreateBoosterData> groups, List<CellOnBoard> lstCheckingCell)
+    private void FillMatchCreateBooster(List<MatchedCreateBoosterData> groups, List<CellOnBoard> lstCheckingCell, List<bool>? shortRuns)
     {
+        var min = gameConfig.minTotalCellValid;
         foreach (var cell in lstCheckingCell)
         {
             FillTileSameRow(runRow, groups, cell);
             FillTileSameCol(runCol, groups, cell);
+            // An empty cell is sought again all the same: the search notes each meeting with one in the log.
+            shortRuns?.Add(runRow.Count < min && runCol.Count < min && cell.cellType != CellType.empty);
             CheckMatchCreateBooster(ref groups, cell, runRow, runCol);
         }
     }

@@ -90,6 +90,29 @@ public class GravityTests
         Assert.NotEqual(CellType.empty, world.Cell(1, 0, board: 2).cellType);
     }
 
+    public static TheoryData<string, string[], string[]> TeleportFalls => new()
+    {
+        // rows top first; the entry is the bottom left cell, the exit the top right one.
+        // The exit's column found nothing to do in the first pass, then a tile comes through and falls on.
+        { "a tile through a teleport falls on in a column that had settled", ["e e", "3 e", "e e"], ["e e", "e e", "e 3"] },
+        // The entry waits for its exit, which empties when the tile on it falls a pass later.
+        { "an entry goes as soon as its exit has emptied", ["e 4", "e e", "3 e"], ["e e", "e 3", "e 4"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TeleportFalls))]
+    public void Teleports_reach_across_columns_in_every_straight_pass(string name, string[] rows, string[] expected)
+    {
+        Teleport = """[{"fromBoard": 1, "fromRow": 0, "fromCol": 0, "toBoard": 1, "toRow": 2, "toCol": 1}]""";
+        var world = World(BoardText.Board(rows, spawn: false));
+
+        world.Bm.FallDownCellAfterExplore_FallDownCell();
+
+        var want = expected.Select(row => string.Join(" ", row.Split(' ').Select(c => BoardText.TypeOf(c[0]).ToString())));
+        var types = world.Types();
+        Assert.True(want.SequenceEqual(types), $"{name}: {string.Join(" / ", types)}");
+    }
+
     public static TheoryData<string, string?, int, FallDownPathType> Slides => new()
     {
         // name, a wall key on (1,0), the column the sliding tile comes from, its path type

@@ -45,19 +45,21 @@ public class HintShuffleTests
         Assert.False(bm.goTileHint.ActiveSelf);
     }
 
-    public static TheoryData<string, string[], int, int, int, int, bool> Predictions => new()
+    public static TheoryData<string, string[], string?, int, int, int, int, bool> Predictions => new()
     {
-        // name, board, the pair swapped (row, col each), accepted
-        { "a swap that lines up three", Quiet, 1, 0, 0, 0, true },
-        { "a swap that lines up nothing", Quiet, 4, 0, 4, 1, false },
-        { "two tiles of one kind", ["11", "23"], 1, 0, 1, 1, false },
+        // name, board, a wall key on (1,0), the pair swapped (row, col each), accepted
+        { "a swap that lines up three", Quiet, null, 1, 0, 0, 0, true },
+        { "a swap that lines up nothing", Quiet, null, 4, 0, 4, 1, false },
+        { "two tiles of one kind", ["11", "23"], null, 1, 0, 1, 1, false },
+        { "the swap that lines up three, across a wall", Quiet, "hhb", 1, 0, 0, 0, false },
     };
 
     [Theory]
     [MemberData(nameof(Predictions))]
-    public void A_swap_is_predicted_exactly_when_the_search_would_find_a_match(string name, string[] rows, int r1, int c1, int r2, int c2, bool accepted)
+    public void A_swap_is_predicted_exactly_when_the_search_would_find_a_match(string name, string[] rows, string? wall, int r1, int c1, int r2, int c2,
+        bool accepted)
     {
-        var world = Ready(rows);
+        var world = Ready(rows, (r, c) => wall is not null && r == 1 && c == 0 ? $"\"{wall}\": 1" : null);
         var bm = world.Bm;
         var pair = bm.PredictSwapCellHasMatch(bm.GetListCellOnBoard(1), r1, c1, r2, c2);
         Assert.True(accepted == (pair.Count == 2), name);

@@ -53,6 +53,7 @@ public class MatchingTests
         { "a cross of three and three", [".....", "..1..", ".1X1.", "..1..", "....."], BoosterType.bomb, 5, 5 },
         { "an L checked at the far end of an arm", [".....", "..X..", "..1..", "..111", "....."], BoosterType.notSet, 0, 3 },
         { "four in a row with one cell chained", [".....", ".....", "1XC1.", ".....", "....."], BoosterType.notSet, 0, 4 },
+        { "three in a row with one cell chained", [".....", ".....", "..XC1", ".....", "....."], BoosterType.notSet, 0, 3 },
         { "a line that misses the checking cell", [".....", "111..", ".....", "..X..", "....."], BoosterType.notSet, 0, 0 },
     };
 

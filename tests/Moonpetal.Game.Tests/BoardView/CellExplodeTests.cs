@@ -37,6 +37,24 @@ public class CellExplodeTests
     }
 
     [Fact]
+    public void A_tile_shows_the_picture_of_its_kind_whatever_was_shown_or_changed_since()
+    {
+        var world = new BoardViewWorld(content: BoardViewWorld.Atlas("type01", "type02", "type02_booster_bomb")).WithArt();
+        var cell = world.Board(LevelFixture.BoardText(1, 1, (_, _) => "\"t\": 1")).lstCell[0][0];
+        string Shown() { cell.UpdateCurrentSpriteUI(); return cell.spriteTile.Sprite!.Name; }
+        Assert.Equal("type01", Shown());
+
+        // Another look put on the tile (a blast, a hint) gives way to its own picture again.
+        cell.spriteTile.Sprite = BoardArt.Sprite("type02");
+        Assert.Equal("type01", Shown());
+        // The kind and the booster written straight into the data, as swaps and merges do.
+        cell.cellData.cellType = CellType.type02;
+        Assert.Equal("type02", Shown());
+        cell.cellData.boosterType = BoosterType.bomb;
+        Assert.Equal("type02_booster_bomb", Shown());
+    }
+
+    [Fact]
     public void A_tile_with_extra_moves_hands_them_to_the_board_when_it_goes()
     {
         var world = new BoardViewWorld();

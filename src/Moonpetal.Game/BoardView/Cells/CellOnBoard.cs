@@ -98,8 +98,22 @@ public sealed partial class CellOnBoard
             HideMe();
             return;
         }
-        spriteTile.Sprite = BoardArt.Sprite(GetSpriteNameTile());
+        // Most tiles land with the kind they fell with: the name and atlas lookups are only
+        // made again when the kind, the atlas or the picture shown since has changed.
+        var atlas = SingleInstance<AtlasManager>.Find();
+        if (spriteTile.Sprite is { } shown && shown == shownSprite && atlas == shownAtlas
+            && cellData.cellType == shownType && cellData.boosterType == shownBooster) return;
+        spriteTile.Sprite = shownSprite = atlas?.GetSprite(GetSpriteNameTile());
+        shownAtlas = atlas;
+        shownType = cellData.cellType;
+        shownBooster = cellData.boosterType;
     }
+
+    // What the tile picture was last looked up for.
+    private Sprite? shownSprite;
+    private AtlasManager? shownAtlas;
+    private CellType shownType;
+    private BoosterType shownBooster;
 
     /// <summary>A falling tile shows its ordinary picture.</summary>
     public void UpdateCurrentSpriteUIFall() => UpdateCurrentSpriteUI();
