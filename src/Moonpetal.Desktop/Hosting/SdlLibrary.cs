@@ -7,6 +7,16 @@ internal static class SdlLibrary
 {
     private static readonly nint handle = Load();
 
+    /// <summary>
+    /// Starts SDL's video ahead of the window, while other start-up work runs on a worker; the
+    /// window's own start then finds it running. Without SDL the window's start reports that.
+    /// </summary>
+    public static unsafe void StartVideo()
+    {
+        const uint video = 0x20;
+        if (Export("SDL_Init") is var init and not 0) _ = ((delegate* unmanaged<uint, int>)init)(video);
+    }
+
     /// <summary>The address of an SDL function, or 0 when SDL or the function cannot be found.</summary>
     public static nint Export(string name) => handle != 0 && NativeLibrary.TryGetExport(handle, name, out var fn) ? fn : 0;
 
