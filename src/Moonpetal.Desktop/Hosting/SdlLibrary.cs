@@ -22,7 +22,7 @@ internal static class SdlLibrary
 
     private static nint Load()
     {
-        // MonoGame has loaded SDL already; these are the names it ships under.
+        // The names MonoGame ships SDL under; the app's own copy is found first, and MonoGame loads the same one.
         foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
             if (NativeLibrary.TryLoad(name, typeof(SdlLibrary).Assembly, null, out var lib)) return lib;
         return 0;
