@@ -51,7 +51,10 @@ public static class Program
         Startup startup;
         try
         {
-            startup = Startup.Open(options.DataDir);
+            // The store opens on a worker while SDL starts its video here: each takes tens of milliseconds.
+            var opening = Task.Run(() => Startup.Open(options.DataDir));
+            SdlLibrary.StartVideo();
+            startup = opening.GetAwaiter().GetResult();
         }
         catch (DataFolderUnusableException e)
         {

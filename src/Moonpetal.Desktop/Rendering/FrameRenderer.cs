@@ -58,10 +58,10 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(GameHost host, PixelRect viewport)
     {
         host.MakeCurrent();
-        textures.BeginFrame(PictureScaler.ForViewport(viewport.Width, viewport.Height));
-        device.Viewport = new Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         var camera = host.FindMainCamera();
         pixelsPerUnit = camera is null ? 1f : viewport.Height / (2f * camera.OrthographicSize);
+        textures.BeginFrame(PictureScaler.ForViewport(viewport.Width, viewport.Height, camera is null ? 0f : pixelsPerUnit));
+        device.Viewport = new Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         batch.SetStencil(StencilMode.None);
         // Whatever the target's stencil holds is unknown: the first masked sprite writes it afresh.
         stencilValid = false;

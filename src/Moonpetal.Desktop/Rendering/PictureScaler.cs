@@ -17,13 +17,21 @@ public static class PictureScaler
 
     /// <summary>
     /// The scale a viewport needs: the art is drawn about one pixel for one at the design screen
-    /// (960 x 1600), so a smaller viewport needs proportionally fewer, rounded up to an eighth.
+    /// (960 x 1600), so a smaller view needs proportionally fewer, rounded up to an eighth. The
+    /// canvas holds the whole design screen, so it takes the smaller share of width and height;
+    /// a world camera that draws more pixels to the unit than the design's (the landscape board)
+    /// needs its own share.
     /// </summary>
-    public static float ForViewport(int width, int height)
+    /// <param name="worldPixelsPerUnit">What the scene's camera draws to a world unit; 0 before there is one.</param>
+    public static float ForViewport(int width, int height, float worldPixelsPerUnit = 0f)
     {
-        var needed = Math.Max(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight);
+        var canvas = Math.Min(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight);
+        var needed = Math.Max(canvas, worldPixelsPerUnit / DesignPixelsPerUnit);
         return Math.Clamp(MathF.Ceiling(needed / Step - 1e-4f) * Step, Step, 1f);
     }
+
+    // The map's camera at the design screen: 1600 pixels over a height of 16 units.
+    private const float DesignPixelsPerUnit = 100f;
 
     /// <summary>
     /// The picture at about <paramref name="scale"/> of its size (at least one pixel each way),

@@ -15,13 +15,10 @@ public sealed class Template(string path, Func<Transform?, GameObject> build)
 }
 
 /// <summary>
-/// A host's resources: templates and text resources by path, loaded at once or over frames.
+/// A host's resources: templates and text resources by path, loaded at once or at the end of the frame.
 /// </summary>
 public sealed class ResourceRegistry
 {
-    // An asynchronous load completes after this many frames, reporting progress on the way.
-    private const int AsyncLoadFrames = 3;
-
     private readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> textCache = new(StringComparer.Ordinal);
     private readonly List<ResourceRequest> loading = [];
@@ -65,7 +62,7 @@ public sealed class ResourceRegistry
     /// </summary>
     public Stream? OpenText(string path) => content.OpenText(path);
 
-    /// <summary>Loads a template over a few frames; the request holds null when there is none.</summary>
+    /// <summary>Loads a template at the end of the frame; the request holds null when there is none.</summary>
     public ResourceRequest LoadAsync(string path)
     {
         var request = new ResourceRequest(path);
@@ -73,17 +70,12 @@ public sealed class ResourceRegistry
         return request;
     }
 
+    // The work is a builder lookup, so a request is done at the end of the frame that made it.
     internal void AdvanceAsync()
     {
         for (var i = loading.Count - 1; i >= 0; i--)
         {
             var r = loading[i];
-            r.Frames++;
-            if (r.Frames < AsyncLoadFrames)
-            {
-                r.Progress = (float)r.Frames / AsyncLoadFrames;
-                continue;
-            }
             loading.RemoveAt(i);
             r.Asset = Load(r.Path);
             r.Complete();
@@ -97,5 +89,4 @@ public sealed class ResourceRequest(string path) : AsyncOperation
 {
     public string Path { get; } = path;
     public Template? Asset { get; internal set; }
-    internal int Frames;
 }

@@ -7,13 +7,10 @@ namespace Moonpetal.Engine.Scenes;
 /// <summary>
 /// A host's scenes: builders registered by name, the active scene, and the persistent scene that
 /// holds objects kept across scene changes. A load replaces the active scene at the start of the
-/// next frame; an asynchronous load reports progress over a few frames first.
+/// next frame; an asynchronous one at the end of the frame that asked for it, unless held back.
 /// </summary>
 public sealed class SceneService
 {
-    // An asynchronous load spends this many frames "loading" so progress can be shown.
-    private const int AsyncLoadFrames = 4;
-
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private readonly Lifecycle lifecycle;
     private string? pendingLoad;
@@ -73,12 +70,6 @@ public sealed class SceneService
     {
         var op = pendingAsync;
         if (op is null) return;
-        op.FramesLoaded++;
-        if (op.FramesLoaded < AsyncLoadFrames)
-        {
-            op.Progress = 0.9f * op.FramesLoaded / AsyncLoadFrames;
-            return;
-        }
         if (!op.AllowSceneActivation) { op.Progress = 0.9f; return; }
         pendingAsync = null;
         Replace(op.SceneName);
@@ -122,7 +113,6 @@ public sealed class SceneLoadOperation(string sceneName) : AsyncOperation
 {
     public string SceneName { get; } = sceneName;
     public bool AllowSceneActivation { get; set; } = true;
-    internal int FramesLoaded;
 }
 
 /// <summary>The current host's scenes, under the names game code is written with.</summary>

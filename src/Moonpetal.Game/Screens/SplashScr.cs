@@ -102,10 +102,11 @@ public sealed class SplashScr : Behaviour
     public const float titleSeconds = 0.8f;
 
     /// <summary>
-    /// The hold for a profile that has read the title before: long enough to know it again, so it
-    /// never reads as a flash, and usually no longer than start-up's loading anyway.
+    /// The hold for a profile that has read the title before: long enough to know it again, and
+    /// no shorter, since a title up for less before the curtain moves reads as a flash. The close
+    /// after it keeps the title's middle in view another 0.4 s.
     /// </summary>
-    public const float titleSecondsSeen = 0.4f;
+    public const float titleSecondsSeen = 0.2f;
 
     /// <summary>Set once a profile has had the title up for its time (or passed it on); from then on it holds <see cref="titleSecondsSeen"/>.</summary>
     public const string titleSeenKey = "titleSeen";

@@ -6,15 +6,19 @@ namespace Moonpetal.Desktop.Tests.Rendering;
 public sealed class PictureScalerTests
 {
     [Theory]
-    [InlineData(960, 1600, 1f)]
-    [InlineData(1920, 1200, 1f)]
-    [InlineData(600, 1000, 0.625f)]
-    [InlineData(700, 1100, 0.75f)]
-    [InlineData(476, 793, 0.5f)]
-    [InlineData(1000, 500, 1f)]
-    [InlineData(40, 60, 0.125f)]
-    public void A_viewport_needs_the_art_at_its_share_of_the_design_screen_rounded_up_to_an_eighth(int width, int height, float scale) =>
-        Assert.Equal(scale, PictureScaler.ForViewport(width, height));
+    [InlineData(960, 1600, 0f, 1f)]
+    [InlineData(600, 1000, 0f, 0.625f)]
+    [InlineData(700, 1100, 0f, 0.75f)]
+    [InlineData(476, 793, 0f, 0.5f)]
+    [InlineData(40, 60, 0f, 0.125f)]
+    // Wide windows: the canvas and the map's camera scale with the height.
+    [InlineData(1920, 1200, 75f, 0.75f)]
+    [InlineData(1000, 500, 0f, 0.375f)]
+    // The landscape board draws its tiles larger than the design does, so it wants them whole.
+    [InlineData(1920, 1200, 113.6f, 1f)]
+    [InlineData(1280, 720, 68.2f, 0.75f)]
+    public void A_view_needs_the_art_at_its_share_of_the_design_screen_rounded_up_to_an_eighth(int width, int height, float worldPixelsPerUnit, float scale) =>
+        Assert.Equal(scale, PictureScaler.ForViewport(width, height, worldPixelsPerUnit));
 
     [Theory]
     // Two pixels into one: their average.

@@ -35,18 +35,16 @@ public class ResourceRegistryTests
     }
 
     [Fact]
-    public void Asynchronous_loads_report_rising_progress_then_the_template_or_null()
+    public void Asynchronous_loads_end_with_the_frame_that_asked_holding_the_template_or_null()
     {
         var host = Hosts.WithScene(_ => { });
         host.Resources.RegisterTemplate("Prefabs/Common/x", p => new GameObject("x", p));
         var found = host.Resources.LoadAsync("Prefabs/Common/x");
         var missing = host.Resources.LoadAsync("Prefabs/Common/none");
-        var seen = new List<float>();
-        while (!found.IsDone) { seen.Add(found.Progress); host.Frame(); }
+        Assert.False(found.IsDone);
         host.Frame();
 
-        Assert.True(seen.Count >= 2);
-        Assert.Equal(seen.Order(), seen);
+        Assert.True(found.IsDone);
         Assert.Equal("x", found.Asset!.Name);
         Assert.True(missing.IsDone);
         Assert.Null(missing.Asset);
