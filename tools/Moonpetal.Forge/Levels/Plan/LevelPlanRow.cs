@@ -51,7 +51,7 @@ public readonly record struct BudgetBand(int Min, int Max)
     public static BudgetBand Of(Difficulty difficulty) => difficulty switch
     {
         Difficulty.Easy => new(15, 25),
-        Difficulty.Normal => new(18, 32),
+        Difficulty.Normal => new(15, 33),
         _ => new(24, 40),
     };
 }
