@@ -14,7 +14,7 @@ public class BotPlayerTests
         // Ice under two boards; chains, ice over and flower stands; rocks; hearts and ice over; ice
         // across two boards joined by teleports: goals a random move rarely serves. The same
         // budgets for both, whatever calibration gave the levels.
-        (int Level, int Moves)[] levels = [(28, 23), (59, 33), (69, 20), (79, 39), (155, 26)];
+        (int Level, int Moves)[] levels = [(28, 40), (59, 40), (69, 40), (79, 40), (155, 40)];
         int Wins(GameSimulator simulator) => levels.Sum(l =>
             Enumerable.Range(0, 8).Count(g => simulator.Play(l.Level, SimulateCommand.GameSeed(1, l.Level, g), new PlayOptions(Moves: l.Moves)).End == GameEnd.Won));
 
@@ -32,7 +32,7 @@ public class BotPlayerTests
         var simulator = new GameSimulator(Content) { UseBot = true };
         var seed = SimulateCommand.GameSeed(7, level, game);
         var spare = simulator.Play(level, seed, new PlayOptions(Moves: 200, SkipBonusTime: true));
-        var needed = BudgetCurve.Needed(spare, 0, 0);
+        var needed = BudgetCurve.Needed(spare, [.. spare.ReadyBoards![0].GoalsLeft.Select(_ => 0)]);
         Assert.Equal(GameEnd.Won, spare.End);
         Assert.NotNull(needed);
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Levels.Calibration;
+using Moonpetal.Forge.Levels.Plan;
 using Moonpetal.Forge.Simulate;
 using Moonpetal.Game.Level;
 
@@ -28,40 +29,50 @@ public class CalibrationTests
     [Theory]
     [MemberData(nameof(NeededCases))]
     public void A_game_needs_one_move_more_than_it_had_spent_on_each_ready_board_before_its_goals_were_met(GameResult game, int slack, int? needed) =>
-        Assert.Equal(needed, BudgetCurve.Needed(game, 0, slack));
+        Assert.Equal(needed, BudgetCurve.Needed(game, [slack]));
 
     [Fact]
-    public void Only_the_goal_given_slack_may_stay_open()
+    public void Each_goal_may_stay_open_only_by_its_own_slack()
     {
         var game = Game(true, (0, [5, 4]), (1, [0, 1]), (2, [0, 1]));
-        Assert.Equal(1, BudgetCurve.Needed(game, 1, 1));
-        Assert.Equal(3, BudgetCurve.Needed(game, 0, 1));
+        Assert.Equal(1, BudgetCurve.Needed(game, [0, 1]));
+        Assert.Equal(3, BudgetCurve.Needed(game, [1, 0]));
+        Assert.Equal(1, BudgetCurve.Needed(game, [5, 4]));
     }
 
     [Fact]
-    public void The_curve_lands_on_the_target_with_the_budget_alone_when_it_can_and_with_the_smallest_goal_change_when_it_cannot()
+    public void Goals_scale_alike_one_piece_of_the_largest_at_a_time_and_never_below_one()
+    {
+        var curve = new BudgetCurve([], [10, 4], 20, 2);
+        var scalings = curve.Scalings().ToList();
+        Assert.Equal([10, 4], scalings[0]);
+        Assert.Equal([5, 2], scalings[5]);
+        Assert.Equal([2, 1], scalings[^1]);
+        Assert.Equal(9, scalings.Count);
+    }
+
+    [Fact]
+    public void The_curve_lands_on_the_target_with_a_budget_in_the_band_scaling_the_goals_where_it_must()
     {
         // Ten games needing 4, 5, 5, 6, 6, 6, 6, 7, 8 moves and one never winning; two of those
-        // needing 6 lacked a single piece on their last ready board, the others three.
+        // needing 6 lacked a single piece of ten on their last ready board, the others three.
         (int Need, int Lacked)[] needs = [(4, 3), (5, 3), (5, 3), (6, 1), (6, 1), (6, 3), (6, 3), (7, 3), (8, 3)];
         var games = needs.Select(g => Game(true, [.. Enumerable.Range(0, g.Need).Select(s => (s, new[] { s == g.Need - 1 ? g.Lacked : 9 }))]))
             .Append(Game(false, (0, [9]))).ToList();
-        var curve = new BudgetCurve(games, 12);
-        Assert.Equal([0, 0, 0, 0, 0.1, 0.3, 0.7, 0.8, 0.9, 0.9, 0.9, 0.9, 0.9], curve.PassRates(0, 0).Select(r => Math.Round(r, 3)));
+        var curve = new BudgetCurve(games, [10], 12, 2);
+        Assert.Equal([0, 0, 0, 0, 0.1, 0.3, 0.7, 0.8, 0.9, 0.9, 0.9, 0.9, 0.9], curve.PassRates([10]).Select(r => Math.Round(r, 3)));
 
-        Assert.Equal(new BudgetChoice(7, 0, 0, 0.8), Rounded(curve.Choose(0.8, 0.03, 0, 0, 1)));
+        // Of the budgets that land, the one nearest the band's middle, with the goal as played.
+        Assert.Equal((7, "10", 0.8), Rounded(curve.Choose(0.8, 0.03, new BudgetBand(1, 14))));
         // 50 % lies between 30 % at 5 and 70 % at 6; one piece less lets two games needing 6 pass with 5.
-        Assert.Equal(new BudgetChoice(5, 0, 1, 0.5), Rounded(curve.Choose(0.5, 0.03, 0, 0, 1)));
-        // Games played with two pieces more than the level asks give the same curve for the level's amount.
-        var harder = new BudgetCurve([.. games.Select(g => g with { ReadyBoards = [.. g.ReadyBoards!.Select(r => r with { GoalsLeft = [r.GoalsLeft[0] + 2] })] })], 12);
-        Assert.Equal(curve.PassRates(0, 0), harder.PassRates(0, 2));
-        Assert.Equal(new BudgetChoice(5, 0, 1, 0.5), Rounded(harder.Choose(0.5, 0.03, 0, 2, 1)));
-        // Without room to change the goal the nearest budget stays, outside the window.
-        var nearest = curve.Choose(0.5, 0.03, 0, 0, 0);
-        Assert.Equal((0, 0.2), (nearest.Cut, Math.Round(Math.Abs(nearest.PassRate - 0.5), 3)));
+        Assert.Equal((5, "9", 0.5), Rounded(curve.Choose(0.5, 0.03, new BudgetBand(4, 6))));
+        // A band above every game's need: the goal shrinks no further than its smallest share, and the nearest stays.
+        var nearest = curve.Choose(0.5, 0.03, new BudgetBand(9, 12));
+        Assert.Equal((9, 0.4), (nearest.Budget, Math.Round(Math.Abs(nearest.PassRate - 0.5), 3)));
+        Assert.True(nearest.Requires[0] >= 2);
     }
 
-    private static BudgetChoice Rounded(BudgetChoice c) => c with { PassRate = Math.Round(c.PassRate, 3) };
+    private static (int, string, double) Rounded(BudgetChoice c) => (c.Budget, string.Join(",", c.Requires), Math.Round(c.PassRate, 3));
 
     public static TheoryData<int[], int, int, int> StarCases => new()
     {
@@ -106,7 +117,7 @@ public class CalibrationTests
             using var dir = new TempFolder();
             var content = dir.CopyOfContent([1, 13]);
             var output = new StringWriter();
-            new CalibrateCommand(output, TextWriter.Null, false, _ => new PlannedLevel(0.8, [])).Run(["--games", "40", "--seed", "3", "--jobs", jobs.ToString(), "--content", content]);
+            new CalibrateCommand(output, TextWriter.Null, false, _ => new PlannedLevel(0.8, [], new BudgetBand(5, 30))).Run(["--games", "40", "--seed", "3", "--jobs", jobs.ToString(), "--content", content]);
             var levels = CalibrationReport.Read(content);
             Assert.Equal([1, 13], levels.Select(l => l.Level));
             Assert.All(levels, l => Assert.Equal((40, 0), (l.Games, l.Faults)));
@@ -118,6 +129,15 @@ public class CalibrationTests
         }
 
         Assert.Equal(Calibrate(1), Calibrate(4));
+    }
+
+    [Fact]
+    public void Every_shipped_budget_keeps_to_the_band_of_its_levels_difficulty()
+    {
+        var folder = Path.Combine(FileContentSource.FindContentRoot(), Defines.levelPath);
+        var outside = LevelPlan.Rows.Select(r => (r.Level, r.Band, LevelNumbers.Read(Path.Combine(folder, $"{r.Level}.txt")).Moves))
+            .Where(l => !l.Band.Holds(l.Moves)).Select(l => $"level {l.Level}: {l.Moves} moves, outside {l.Band.Min}-{l.Band.Max}");
+        Assert.Empty(outside);
     }
 
     [Fact]
@@ -136,7 +156,7 @@ public class CalibrationTests
         var table = File.ReadAllText(Path.Combine(folder, ReportCommand.TableName));
         Assert.Contains("1 of 2 levels pass within 3 points", table);
         Assert.Contains("| 1 | 90 % | 91.0 % | 91/100 | 11 | 10 | 500 | 1500 | 2500 | 2.5 | 1 |", table);
-        Assert.Contains("| 2 | 60 % | 50.0 % (missed) | 50/100 | 12 | 10 (plan 12) |", table);
+        Assert.Contains("| 2 | 60 % | 50.0 % (missed) | 50/100 | 12 | 10 (of 12) |", table);
     }
 
     private sealed class TempFolder : IDisposable

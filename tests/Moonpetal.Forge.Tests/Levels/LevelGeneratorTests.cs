@@ -44,15 +44,17 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void The_planned_goals_are_the_levels_goals_and_the_board_delivers_each()
+    public void The_planned_goals_are_the_levels_goals_cut_to_what_the_board_delivers()
     {
         foreach (var row in Generated)
         {
             var level = All.Value[row.Level].Level;
-            var found = level.goals.Select(g => new PlannedGoal(g.cellType, g.bgObstacleType, g.tileObstacleType, g.require));
-            Assert.Equal(row.Goals, found);
-            foreach (var goal in level.goals)
-                Assert.True(Deliverable(level, goal) >= goal.require, $"level {row.Level}: the goal {goal.cellType}/{goal.bgObstacleType}/{goal.tileObstacleType} of {goal.require} has {Deliverable(level, goal)}");
+            var found = level.goals.Select(g => new PlannedGoal(g.cellType, g.bgObstacleType, g.tileObstacleType, g.require)).ToList();
+            Assert.Equal(row.Goals.Select(g => g with { Require = 0 }), found.Select(g => g with { Require = 0 }));
+            // The plan's amount, or all the board has where that is less.
+            foreach (var (goal, planned) in level.goals.Zip(row.Goals))
+                Assert.True(goal.require == Math.Min(planned.Require, Deliverable(level, goal)),
+                    $"level {row.Level}: the goal {planned} asks {goal.require} and the board has {Deliverable(level, goal)}");
         }
     }
 

@@ -146,7 +146,7 @@ public sealed class LevelsCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--level", "3")]
+    [InlineData("--level", "4")]
     [InlineData("--level", "201")]
     [InlineData("--moves", "0")]
     public void Generate_refuses_a_hand_made_or_unknown_level_and_an_impossible_budget(string option, string value) =>

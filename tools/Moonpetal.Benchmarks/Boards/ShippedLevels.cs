@@ -9,6 +9,6 @@ public static class ShippedLevels
     /// <summary>Eight rows of nine columns with walls between tiles.</summary>
     public const int Walls = 4;
 
-    /// <summary>Nine by nine with walls, ice and holes.</summary>
-    public const int WallsIceAndHoles = 9;
+    /// <summary>Eight rows of nine columns with walls, ice and a hole in the middle.</summary>
+    public const int WallsIceAndHoles = 7;
 }

@@ -76,9 +76,12 @@ public sealed class LevelsCommand : IForgeCommand
         return 0;
     }
 
+    /// <summary>The seed the shipped levels are generated with, and calibration reads their goals' largest amounts from.</summary>
+    public const int DefaultSeed = 1;
+
     private int Generate(string[] args)
     {
-        var seed = 1;
+        var seed = DefaultSeed;
         int? level = null, moves = null;
         string? folder = null;
         for (var i = 0; i < args.Length; i++)
@@ -139,7 +142,7 @@ public sealed class LevelsCommand : IForgeCommand
         using var text = new StreamWriter(output, StrictUtf8, leaveOpen: true) { AutoFlush = true };
         return new CalibrateCommand(text, error, interactive,
             level => level is >= 1 and <= Plan.LevelPlan.Count && Plan.LevelPlan.Row(level) is var row
-                ? new PlannedLevel(row.TargetPassRate, [.. row.Goals.Select(g => g.Require)])
+                ? new PlannedLevel(row.TargetPassRate, row.HandMade ? [.. row.Goals.Select(g => g.Require)] : LevelGenerator.Requires(row, DefaultSeed), row.Band)
                 : null).Run(args);
     }
 

@@ -2,25 +2,26 @@ using System.Diagnostics;
 using System.Globalization;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Cli;
+using Moonpetal.Forge.Levels.Plan;
 using Moonpetal.Forge.Simulate;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Levels.Calibration;
 
-/// <summary>What the plan asks of a level: its pass rate and its goal amounts, in the file's goal order.</summary>
-public sealed record PlannedLevel(double PassRate, IReadOnlyList<int> Requires);
+/// <summary>What the plan asks of a level: its pass rate, the largest goal amounts its board delivers (in the file's goal order) and its budget band.</summary>
+public sealed record PlannedLevel(double PassRate, IReadOnlyList<int> Requires, BudgetBand Band);
 
 /// <summary>
 /// "forge levels calibrate": sets each level's move budget and star scores from the bot's games.
-/// Goal amounts start from the plan's, so calibrating a level again starts where the first time did.
+/// Goal amounts scale down from the plan's, so calibrating a level again starts where the first time did.
 /// </summary>
 public sealed class CalibrateCommand(TextWriter output, TextWriter progress, bool interactive, Func<int, PlannedLevel?> plan)
 {
     public const string Usage = """
         usage: forge levels calibrate [--levels A-B,C,...] [--games N] [--seed S] [--jobs N] [--content DIR] [--target P]
           for each level, finds the move budget at which the bot passes as often as the level's
-          target pass rate says (within 3 points; where one move jumps past that, one goal's amount
-          is cut too), sets one star at any win and two and three stars at the 60th and 90th
+          target pass rate says (within 3 points), within the budget band of the level's
+          difficulty, scaling all its goals alike down from the plan's amounts; sets one star at any win and two and three stars at the 60th and 90th
           percentiles of the bot's winning scores, writes them into the level files and the
           measurements into Data/LevelReport/calibration.json; N games per level (default 1000),
           on every core unless --jobs says otherwise, the same result whatever the number of jobs;
@@ -46,7 +47,7 @@ public sealed class CalibrateCommand(TextWriter output, TextWriter progress, boo
             var rate = options.Target ?? planned?.PassRate
                 ?? throw new ForgeException($"level {level} has no planned pass rate; give one with --target P");
             var requires = planned?.Requires.Count == numbers.Requires.Count ? planned.Requires : numbers.Requires;
-            return new CalibrationTarget(level, rate, numbers.Moves, requires);
+            return new CalibrationTarget(level, rate, requires, planned?.Band ?? AnyBudget);
         }).ToList();
 
         var started = Stopwatch.GetTimestamp();
@@ -66,12 +67,15 @@ public sealed class CalibrateCommand(TextWriter output, TextWriter progress, boo
         output.WriteLine("level  target  passed  budget  stars               moves left  goals");
         foreach (var r in results)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level,5}  {r.Target,6:P0}  {r.PassRate,6:P1}  {r.Budget,6}  {r.Score1Star,5} {r.Score2Star,5} {r.Score3Star,5}  {r.AverageMovesLeft,10:F1}  {(r.GoalsChanged ? string.Join(",", r.Requires) + " (was " + string.Join(",", r.FileRequires) + ")" : "as planned")}{(r.Converged ? "" : "  missed")}"));
+                $"{r.Level,5}  {r.Target,6:P0}  {r.PassRate,6:P1}  {r.Budget,6}  {r.Score1Star,5} {r.Score2Star,5} {r.Score3Star,5}  {r.AverageMovesLeft,10:F1}  {(r.GoalsChanged ? string.Join(",", r.Requires) + " (of " + string.Join(",", r.LargestRequires) + ")" : "as planned")}{(r.Converged ? "" : "  missed")}"));
         var missed = results.Count(r => !r.Converged || r.Wins == 0 || r.Faults > 0);
         progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"calibrate: {results.Count} levels, {results.Count - missed} within {Calibrator.Window:P0} of target, in {Stopwatch.GetElapsedTime(started).TotalSeconds:F0} s"));
         return missed == 0 ? 0 : 2;
     }
+
+    // A level outside the plan may take any budget the game accepts.
+    private static readonly BudgetBand AnyBudget = new(1, LevelValidator.MaxMoves);
 
     private static string FileOf(string root, int level) => Path.Combine(root, Defines.levelPath, level.ToString(CultureInfo.InvariantCulture) + ".txt");
 

@@ -49,12 +49,12 @@ public sealed class ReportCommand(TextWriter output)
         var within = levels.Count(l => l.Converged && l.Wins > 0);
         text.Append(CultureInfo.InvariantCulture, $"# Level calibration\n\n{within} of {levels.Count} levels pass within {Calibrator.Window * 100:F0} points of their target. ");
         text.Append(CultureInfo.InvariantCulture, $"One star is the lowest winning score of the bot, two and three stars the {Calibrator.TwoStarPercentile * 100:F0}th and {Calibrator.ThreeStarPercentile * 100:F0}th percentiles of its winning scores (in hundreds). ");
-        text.Append("Moves left are counted when the goals were met, over the wins. A goal amount in the Goals column differs from the plan where the budget alone could not land in the window.\n\n");
+        text.Append("Moves left are counted when the goals were met, over the wins. Calibration scales all of a level's goals alike from the largest the plan and the board allow, shown in brackets, together with the budget, which keeps to the band of the level's difficulty.\n\n");
         text.Append("| Level | Target | Passed | Wins | Budget | Goals | 1 star | 2 stars | 3 stars | Moves left | Rounds |\n");
         text.Append("|---:|---:|---:|---:|---:|---|---:|---:|---:|---:|---:|\n");
         foreach (var l in levels)
         {
-            var goals = string.Join(", ", l.Requires) + (l.GoalsChanged ? " (plan " + string.Join(", ", l.FileRequires) + ")" : "");
+            var goals = string.Join(", ", l.Requires) + (l.GoalsChanged ? " (of " + string.Join(", ", l.LargestRequires) + ")" : "");
             var passed = l.PassRate.ToString("P1", CultureInfo.InvariantCulture) + (l.Converged ? "" : " (missed)");
             text.Append(CultureInfo.InvariantCulture,
                 $"| {l.Level} | {l.Target:P0} | {passed} | {l.Wins}/{l.Games} | {l.Budget} | {goals} | {l.Score1Star} | {l.Score2Star} | {l.Score3Star} | {l.AverageMovesLeft:F1} | {l.Rounds} |\n");

@@ -15,6 +15,10 @@ public static class LevelGenerator
     public static string Generate(LevelPlanRow row, int seed, Action<string> log) =>
         new Builder(row, new RandomSource(SeedFor(seed, row.Level)), log).Build().ToJsonString();
 
+    /// <summary>The goal amounts of the level the generator makes: the plan's, cut to what its board delivers.</summary>
+    public static IReadOnlyList<int> Requires(LevelPlanRow row, int seed) =>
+        [.. new Builder(row, new RandomSource(SeedFor(seed, row.Level)), _ => { }).Build()["goal"]!.AsArray().Select(g => (int)g!["require"]!)];
+
     /// <summary>The keys that calibration measures in play and writes into a level file.</summary>
     public static readonly IReadOnlyList<string> BudgetKeys = ["move", "score1Star", "score2Star", "score3Star"];
 
@@ -247,15 +251,16 @@ public static class LevelGenerator
                     s.Cell.CountDown = fuse;
                 });
             }
-            if (Planned(g => g.Under == BgObstacleType.ice1) is { } ice)
-                Place("ice", ice, s => s.Cell.Free, OneOf(PatternStyle.Bottom, PatternStyle.Centre, PatternStyle.Checker, PatternStyle.Ring, PatternStyle.Diagonals),
-                    (s, g) => s.Cell.Under = g % 3 < ByDifficulty(0, 1, 2) ? BgObstacleType.ice2 : BgObstacleType.ice1);
             if (Planned(g => g.Over == TileObstacleType.ice1) is { } frozen)
                 Place("frozen tiles", frozen, Open, OneOf(PatternStyle.Middle, PatternStyle.Stripes, PatternStyle.Diagonals),
                     (s, g) => s.Cell.Over = row.Difficulty == Difficulty.Hard && g % 2 == 0 ? TileObstacleType.ice2 : TileObstacleType.ice1);
             if (Planned(g => g.Over == TileObstacleType.chainLeft) is { } chains)
                 Place("chains", chains, Open, OneOf(PatternStyle.Ring, PatternStyle.Stripes, PatternStyle.Checker, PatternStyle.Middle),
                     (s, _) => s.Cell.Over = TileObstacleType.chainLeft);
+            // Ice goes under what is left: a board of it would leave no tile free to freeze or chain.
+            if (Planned(g => g.Under == BgObstacleType.ice1) is { } ice)
+                Place("ice", ice, s => s.Cell.Free, OneOf(PatternStyle.Bottom, PatternStyle.Centre, PatternStyle.Checker, PatternStyle.Ring, PatternStyle.Diagonals),
+                    (s, g) => s.Cell.Under = g % 3 < ByDifficulty(0, 1, 2) ? BgObstacleType.ice2 : BgObstacleType.ice1);
         }
 
         private void PlaceCats()

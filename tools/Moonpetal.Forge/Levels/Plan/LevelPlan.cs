@@ -25,21 +25,19 @@ public static class LevelPlan
     public static readonly IReadOnlyList<int> BoosterSlotLevels = [12, 20, 40];
 
     /// <summary>Levels whose hand-made files fit the plan and stay as they were made.</summary>
-    public static readonly IReadOnlySet<int> HandMadeLevels = new HashSet<int> { 1, 2, 3, 4, 5, 6, 9, 11 };
+    public static readonly IReadOnlySet<int> HandMadeLevels = new HashSet<int> { 1, 2, 4, 6, 11 };
 
     private sealed record Made(IReadOnlyList<Feature> Features, BoardShape Shape, IReadOnlyList<PlannedGoal> Goals);
 
-    // What the kept hand-made files hold, so the plan describes the map as it ships.
+    // What the kept hand-made files hold, so the plan describes the map as it ships; colour and
+    // heart goals at the largest amounts calibration may scale down from.
     private static readonly Dictionary<int, Made> HandMade = new()
     {
-        [1] = new([Feature.Plain], BoardShape.Full, [PlannedGoal.Collect(CellType.type01, 15)]),
-        [2] = new([Feature.Boosters], BoardShape.Notched, [PlannedGoal.Collect(CellType.type02, 20), PlannedGoal.Collect(CellType.type05, 20)]),
-        [3] = new([Feature.Ice], BoardShape.Full, [PlannedGoal.Break(BgObstacleType.ice1, 18)]),
-        [4] = new([Feature.Walls], BoardShape.Full, [PlannedGoal.Collect(CellType.type03, 22), PlannedGoal.Collect(CellType.type04, 22)]),
-        [5] = new([Feature.IceOver, Feature.Ice], BoardShape.Full, [PlannedGoal.Break(TileObstacleType.ice1, 7), PlannedGoal.Break(BgObstacleType.ice1, 15)]),
-        [6] = new([Feature.Chains], BoardShape.Notched, [PlannedGoal.Break(TileObstacleType.chainLeft, 5), PlannedGoal.Break(TileObstacleType.chainRight, 5), PlannedGoal.Collect(CellType.type06, 18)]),
-        [9] = new([Feature.Ice, Feature.Chains, Feature.Walls], BoardShape.Notched, [PlannedGoal.Break(BgObstacleType.ice1, 16), PlannedGoal.Break(TileObstacleType.chainLeft, 6)]),
-        [11] = new([Feature.Hearts], BoardShape.Full, [PlannedGoal.Collect(CellType.heart1, 8)]),
+        [1] = new([Feature.Plain], BoardShape.Full, [PlannedGoal.Collect(CellType.type01, 75)]),
+        [2] = new([Feature.Boosters], BoardShape.Notched, [PlannedGoal.Collect(CellType.type02, 90), PlannedGoal.Collect(CellType.type05, 90)]),
+        [4] = new([Feature.Walls], BoardShape.Full, [PlannedGoal.Collect(CellType.type03, 66), PlannedGoal.Collect(CellType.type04, 66)]),
+        [6] = new([Feature.Chains], BoardShape.Notched, [PlannedGoal.Break(TileObstacleType.chainLeft, 5), PlannedGoal.Break(TileObstacleType.chainRight, 5), PlannedGoal.Collect(CellType.type06, 90)]),
+        [11] = new([Feature.Hearts], BoardShape.Full, [PlannedGoal.Collect(CellType.heart1, 40)]),
     };
 
     // Before the special cells arrive, the first obstacles meet each other in pairs.
@@ -144,7 +142,10 @@ public static class LevelPlan
         // Two features may ask for the same thing (butterflies and chains both want chains broken): one goal, the larger.
         var goals = features.Select(f => GoalOf(level, f, difficulty)).OfType<PlannedGoal>()
             .GroupBy(g => (g.CellType, g.Under, g.Over)).Select(g => g.MaxBy(x => x.Require)!).Take(3).ToList();
-        if (goals.Count == 0 || (difficulty != Difficulty.Easy && goals.Count == 1 && goals[0].CellType is < CellType.type01 or > CellType.type06 && Mix(level, 7) % 2 == 0))
+        // The board holds only so many obstacles, fewer than the bot needs a person's budget for,
+        // and cats come one at a time, too coarse a step to land a pass rate: a level without a
+        // colour or heart goal asks for a colour too, which the refill never runs out of.
+        if (goals.Count < 3 && goals.All(g => g.CellType is not (>= CellType.type01 and <= CellType.type06 or CellType.heart1)))
             goals.Add(PlannedGoal.Collect(ColourOf(level), Amount(level, difficulty, 16, 22, 28)));
         return goals;
     }
@@ -152,17 +153,17 @@ public static class LevelPlan
     private static PlannedGoal? GoalOf(int level, Feature feature, Difficulty difficulty) => feature switch
     {
         Feature.Ice => PlannedGoal.Break(BgObstacleType.ice1, Amount(level, difficulty, 12, 18, 24)),
-        Feature.IceOver => PlannedGoal.Break(TileObstacleType.ice1, Amount(level, difficulty, 6, 10, 14)),
-        Feature.Chains => PlannedGoal.Break(TileObstacleType.chainLeft, Amount(level, difficulty, 5, 8, 11)),
+        Feature.IceOver => PlannedGoal.Break(TileObstacleType.ice1, Amount(level, difficulty, 6, 10, 14, crowds: true)),
+        Feature.Chains => PlannedGoal.Break(TileObstacleType.chainLeft, Amount(level, difficulty, 5, 8, 11, crowds: true)),
         Feature.Hearts => PlannedGoal.Collect(CellType.heart1, Amount(level, difficulty, 6, 10, 14)),
         // Blockers take room from the tiles: their number stays put while the rest of a level grows.
-        Feature.Rocks => PlannedGoal.Collect(CellType.rock, Amount(level, difficulty, 6, 10, 14, grows: false)),
-        Feature.FlowerStands => PlannedGoal.Collect(CellType.flowerStand1, Amount(level, difficulty, 4, 6, 8, grows: false)),
-        Feature.Cats => PlannedGoal.Collect(Mix(level, 5) % 2 == 0 ? CellType.catBlack : CellType.catWhite, Amount(level, difficulty, 2, 2, 3, grows: false)),
-        Feature.WhiteBottles => PlannedGoal.Collect(CellType.whiteBottleBall, Amount(level, difficulty, 8, 12, 16)),
-        Feature.Spread => PlannedGoal.Collect(CellType.spread1, Amount(level, difficulty, 6, 9, 12, grows: false)),
+        Feature.Rocks => PlannedGoal.Collect(CellType.rock, Amount(level, difficulty, 6, 10, 14, grows: false, crowds: true)),
+        Feature.FlowerStands => PlannedGoal.Collect(CellType.flowerStand1, Amount(level, difficulty, 4, 6, 8, grows: false, crowds: true)),
+        Feature.Cats => PlannedGoal.Collect(Mix(level, 5) % 2 == 0 ? CellType.catBlack : CellType.catWhite, Amount(level, difficulty, 2, 2, 3, grows: false, crowds: true)),
+        Feature.WhiteBottles => PlannedGoal.Collect(CellType.whiteBottleBall, Amount(level, difficulty, 8, 12, 16, crowds: true)),
+        Feature.Spread => PlannedGoal.Collect(CellType.spread1, Amount(level, difficulty, 6, 9, 12, grows: false, crowds: true)),
         Feature.CandyMachines => PlannedGoal.Collect(ColourOf(level), Amount(level, difficulty, 24, 32, 40)),
-        Feature.Butterflies => PlannedGoal.Break(TileObstacleType.chainLeft, Amount(level, difficulty, 6, 9, 12)),
+        Feature.Butterflies => PlannedGoal.Break(TileObstacleType.chainLeft, Amount(level, difficulty, 6, 9, 12, crowds: true)),
         // Trays, question marks, bombs, ghosts, walls and second boards shape the play; tiles are what they ask for.
         _ => null,
     };
@@ -170,9 +171,16 @@ public static class LevelPlan
     /// <summary>The colour a level's colour goal asks for (and its candy machines make).</summary>
     public static CellType ColourOf(int level) => (CellType)(1 + Mix(level, 3) % 5);
 
-    private static int Amount(int level, Difficulty difficulty, int easy, int normal, int hard, bool grows = true)
+    /// <summary>
+    /// The largest amount a goal may ask: well above what a budget in the level's band needs, so
+    /// that calibration scales the goals down to land both the budget and the pass rate.
+    /// </summary>
+    /// <param name="crowds">The goal's pieces stand on the board from the start and lock or take cells: a board full of them jams.</param>
+    private static int Amount(int level, Difficulty difficulty, int easy, int normal, int hard, bool grows = true, bool crowds = false)
     {
-        var amount = difficulty switch { Difficulty.Easy => easy, Difficulty.Normal => normal, _ => hard };
+        // The bot clears more per move than a person: the easier the level, the more it needs.
+        var headroom = crowds ? 2 : difficulty switch { Difficulty.Easy => 10, Difficulty.Normal => 8, _ => 5 };
+        var amount = headroom * difficulty switch { Difficulty.Easy => easy, Difficulty.Normal => normal, _ => hard };
         return grows ? (int)Math.Round(amount * (1 + level / 400.0)) : amount;
     }
 

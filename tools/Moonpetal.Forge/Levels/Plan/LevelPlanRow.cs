@@ -35,6 +35,23 @@ public sealed record LevelPlanRow(
 {
     public bool Uses(Feature feature) => Features.Contains(feature);
 
+    public BudgetBand Band => BudgetBand.Of(Difficulty);
+
     public override string ToString() =>
         $"{Level,3} {Difficulty,-6} {TargetPassRate:0.00} {Shape,-10} teaches {Teaches?.ToString() ?? "-",-14} uses {string.Join("+", Features)}; goals {string.Join(", ", Goals)}";
+}
+
+/// <summary>The move budgets a level of some difficulty may have: room for a person to think, and not so many that it drags.</summary>
+public readonly record struct BudgetBand(int Min, int Max)
+{
+    public int Middle => (Min + Max) / 2;
+
+    public bool Holds(int budget) => budget >= Min && budget <= Max;
+
+    public static BudgetBand Of(Difficulty difficulty) => difficulty switch
+    {
+        Difficulty.Easy => new(15, 25),
+        Difficulty.Normal => new(15, 33),
+        _ => new(24, 40),
+    };
 }
