@@ -72,6 +72,28 @@ public class CalibrationTests
         Assert.True(nearest.Requires[0] >= 2);
     }
 
+    // Ten games that never win, each lacking the given pieces of two goals of two on its fifth ready board.
+    private static BudgetCurve TwoGoals() => new(
+        [.. new[] { (2, 0, 0), (3, 1, 0), (3, 0, 1), (2, 1, 1) }.SelectMany(g => Enumerable.Repeat(
+            Game(false, [.. Enumerable.Range(0, 4).Select(s => (s, new[] { 2, 2 })), (4, [g.Item2, g.Item3])]), g.Item1))],
+        [2, 2], 10, 1);
+
+    [Fact]
+    public void Between_two_scalings_that_both_miss_one_goal_moves_alone()
+    {
+        // Alike the goals pass 20 % or 100 %; one of them a piece smaller, half the games.
+        Assert.Equal((5, "1,2", 0.5), Rounded(TwoGoals().Choose(0.5, 0.03, new BudgetBand(4, 6))));
+    }
+
+    [Fact]
+    public void A_bias_moves_the_readings_at_smaller_amounts_but_not_at_the_amounts_played()
+    {
+        var curve = TwoGoals();
+        Assert.Equal((5, "1,1", 0.7), Rounded(curve.Choose(0.7, 0.03, new BudgetBand(4, 6), bias: -0.3)));
+        Assert.Equal((5, "2,2", 0.2), Rounded(curve.Choose(0.2, 0.03, new BudgetBand(4, 6), bias: -0.3)));
+        Assert.True(Math.Abs(curve.Choose(0.7, 0.03, new BudgetBand(4, 6)).PassRate - 0.7) > 0.03);
+    }
+
     private static (int, string, double) Rounded(BudgetChoice c) => (c.Budget, string.Join(",", c.Requires), Math.Round(c.PassRate, 3));
 
     public static TheoryData<int[], int, int, int> StarCases => new()

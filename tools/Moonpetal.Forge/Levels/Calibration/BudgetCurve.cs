@@ -75,23 +75,50 @@ public sealed class BudgetCurve(IReadOnlyList<GameResult> games, IReadOnlyList<i
     /// Of the budgets in the band and the scalings of the goals, the pair whose pass rate lies
     /// within the window of the target with the largest goals, which are read most exactly (then
     /// the budget nearest the band's middle, then the rate nearest the target). When none lands,
-    /// the pair in the band nearest the target.
+    /// the pair in the band nearest the target; before that, goals between two scalings with one moved alone.
     /// </summary>
-    public BudgetChoice Choose(double target, double window, BudgetBand band)
+    /// <param name="bias">What the games measured above the reading at smaller amounts than played, the last time it was tried; added to every reading but the played amounts', which is exact.</param>
+    public BudgetChoice Choose(double target, double window, BudgetBand band, double bias = 0)
     {
         BudgetChoice? landed = null, nearest = null;
         foreach (var asked in Scalings())
         {
             if (landed is not null) return landed;
             var rates = PassRates(asked);
+            var shift = asked.SequenceEqual(played) ? 0 : bias;
             for (var b = Math.Max(1, band.Min); b <= Math.Min(cap, band.Max); b++)
             {
-                var choice = new BudgetChoice(b, asked, rates[b]);
+                var choice = new BudgetChoice(b, asked, Math.Clamp(rates[b] + shift, 0, 1));
                 if (nearest is null || Miss(choice) < Miss(nearest)) nearest = choice;
                 if (Miss(choice) <= window && (landed is null || (Off(choice), Miss(choice)).CompareTo((Off(landed), Miss(landed))) < 0)) landed = choice;
             }
         }
+        // Scaled alike, goals of a few pieces step too coarsely to land: between two scalings one goal moves alone.
+        int[]? larger = null;
+        foreach (var smaller in Scalings())
+        {
+            if (landed is not null) return landed;
+            if (larger is not null)
+                for (var j = 0; j < larger.Length; j++)
+                    for (var v = larger[j] - 1; v >= smaller[j]; v--)
+                    {
+                        int[] asked = [.. larger];
+                        asked[j] = v;
+                        Try(asked);
+                    }
+            larger = smaller;
+        }
         return landed ?? nearest ?? new BudgetChoice(band.Min, played, 0);
+
+        void Try(int[] asked)
+        {
+            var rates = PassRates(asked);
+            for (var b = Math.Max(1, band.Min); b <= Math.Min(cap, band.Max); b++)
+            {
+                var choice = new BudgetChoice(b, asked, Math.Clamp(rates[b] + bias, 0, 1));
+                if (Miss(choice) <= window && (landed is null || (Off(choice), Miss(choice)).CompareTo((Off(landed), Miss(landed))) < 0)) landed = choice;
+            }
+        }
 
         double Miss(BudgetChoice c) => Math.Abs(c.PassRate - target);
         double Off(BudgetChoice c) => Math.Abs(c.Budget - band.Middle);

@@ -46,14 +46,14 @@ public sealed class Calibrator(GameSimulator simulator, int games, int seed, int
     public IReadOnlyList<LevelCalibration> Run(IReadOnlyList<CalibrationTarget> targets)
     {
         var done = new Dictionary<int, LevelCalibration>();
-        var pending = targets.Select(t => new State(t, [.. t.Requires])).ToList();
+        var pending = targets.Select(t => new State(t, [.. t.Requires], 0)).ToList();
         for (var round = 1; round <= MaxRounds && pending.Count > 0; round++)
         {
             var first = Batch($"round {round}, first pass", pending.SelectMany(s => Orders(s.Target.Level, new PlayOptions(Cap(s.Target.Band), s.Played, SkipBonusTime: true))).ToList());
             var choices = pending.Select((state, i) =>
             {
                 var curve = new BudgetCurve(first.Skip(i * games).Take(games).ToList(), state.Played, Cap(state.Target.Band), Least(state.Target));
-                return (State: state, Curve: curve, Choice: curve.Choose(state.Target.PassRate, Window, state.Target.Band));
+                return (State: state, Curve: curve, Choice: curve.Choose(state.Target.PassRate, Window, state.Target.Band, state.Bias));
             }).ToList();
 
             var second = Batch($"round {round}, second pass", choices.SelectMany(c => Orders(c.State.Target.Level, new PlayOptions(c.Choice.Budget, [.. c.Choice.Requires]))).ToList());
@@ -69,9 +69,20 @@ public sealed class Calibrator(GameSimulator simulator, int games, int seed, int
                     || Math.Abs(result.PassRate - state.Target.PassRate) < Math.Abs(kept.PassRate - state.Target.PassRate))
                     done[state.Target.Level] = result with { Converged = converged };
                 if (converged) continue;
+                if (choice.Budget == state.Target.Band.Min && choice.Requires.SequenceEqual(state.Target.Requires)
+                    && result.PassRate > state.Target.PassRate + Window)
+                {
+                    // Too easy at the band's floor with the largest amounts: the largest goal is
+                    // the refill's (colours never run out), so it may grow past the plan's amount.
+                    var largest = state.Target.Requires.Max();
+                    int[] raised = [.. state.Target.Requires.Select(r => r == largest ? (int)Math.Ceiling(r * RaiseFactor) : r)];
+                    next.Add(new State(state.Target with { Requires = raised }, raised, 0));
+                    continue;
+                }
                 // Goals smaller than the games were played with are read only roughly (the refill
-                // brings hearts by what is still asked): the next round plays the chosen amounts.
-                next.Add(state with { Played = [.. choice.Requires] });
+                // brings hearts by what is still asked): the next round plays the chosen amounts,
+                // its readings at smaller ones moved by what this reading missed by.
+                next.Add(state with { Played = [.. choice.Requires], Bias = result.PassRate - choice.PassRate });
             }
             pending = next;
         }
@@ -82,7 +93,11 @@ public sealed class Calibrator(GameSimulator simulator, int games, int seed, int
     }
 
     /// <param name="Played">The goal amounts the first pass plays with.</param>
-    private sealed record State(CalibrationTarget Target, int[] Played);
+    /// <param name="Bias">How far the last round's games lay above its reading at the amounts it chose.</param>
+    private sealed record State(CalibrationTarget Target, int[] Played, double Bias);
+
+    /// <summary>How much the largest goal grows when a level is too easy at its band's floor.</summary>
+    public const double RaiseFactor = 1.5;
 
     /// <summary>The smallest share of a level's largest amounts it may ask, however many rounds it takes: below it the games say too little.</summary>
     public const double SmallestShare = 0.1;
