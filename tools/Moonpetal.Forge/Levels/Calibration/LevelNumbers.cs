@@ -58,7 +58,9 @@ public sealed record LevelNumbers(int Moves, IReadOnlyList<int> Requires, int Sc
     }
 
     private static string Unwrap(string text, string path) =>
-        Cryptor.SimpleEncryptDecrypt.TryDecrypt(text, out var json, out var error) ? json : throw new ForgeException($"{path}: cannot be unwrapped: {error}");
+        LevelFile.TryUnwrap(text, out var utf8, out var problem)
+            ? Encoding.UTF8.GetString(utf8)
+            : throw new ForgeException($"{path}: {problem.Message}");
 
     private static JsonObject Parse(string text, string path) =>
         LevelFile.TryRead(text, out var root, out var problems)
