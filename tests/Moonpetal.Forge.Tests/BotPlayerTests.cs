@@ -14,7 +14,7 @@ public class BotPlayerTests
         // Ice under two boards; chains, ice over and flower stands; rocks; hearts and ice over; ice
         // across two boards joined by teleports: goals a random move rarely serves. The same
         // budgets for both, whatever calibration gave the levels.
-        (int Level, int Moves)[] levels = [(28, 40), (59, 40), (69, 40), (79, 40), (155, 40)];
+        (int Level, int Moves)[] levels = [(28, 45), (59, 45), (69, 45), (79, 45), (155, 45)];
         int Wins(GameSimulator simulator) => levels.Sum(l =>
             Enumerable.Range(0, 8).Count(g => simulator.Play(l.Level, SimulateCommand.GameSeed(1, l.Level, g), new PlayOptions(Moves: l.Moves)).End == GameEnd.Won));
 

@@ -3,6 +3,7 @@ using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Resources;
 using Moonpetal.Forge.Levels.Generate;
 using Moonpetal.Forge.Levels.Plan;
+using Moonpetal.Forge.Simulate;
 using Moonpetal.Game.Level;
 
 namespace Moonpetal.Forge.Tests.Levels;
@@ -113,6 +114,41 @@ public class LevelGeneratorTests
                 Assert.True(shown, $"level {row.Level} plans {feature} but its board has none");
             }
         }
+    }
+
+    [Fact]
+    public void Every_board_keeps_its_share_of_tiles_that_swap()
+    {
+        foreach (var row in Generated)
+            foreach (var board in All.Value[row.Level].Level.boards)
+            {
+                var cells = board.cellsStartLevel;
+                bool Has(int r, int c) => r >= 0 && r < cells.Count && c >= 0 && c < cells[r].Count && cells[r][c].cellType != CellType.nouse;
+                // A colour with nothing over it, read as the game loads it.
+                bool Loose(int r, int c) => Has(r, c) && board.lstTileObstacleTypeStartLevel[r][c] == TileObstacleType.notSet
+                    && cells[r][c].cellType is CellType.random or >= CellType.type01 and <= CellType.type06
+                        or >= CellType.type01_questionmark and <= CellType.type06_questionmark
+                        or >= CellType.type01_butterfly and <= CellType.type06_butterfly
+                        or >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown;
+                var places = Enumerable.Range(0, cells.Count).SelectMany(r => Enumerable.Range(0, cells[r].Count).Select(c => (r, c))).Where(p => Has(p.r, p.c)).ToList();
+                var swapping = places.Count(p => Loose(p.r, p.c)
+                    && (Loose(p.r + 1, p.c) || Loose(p.r - 1, p.c) || Loose(p.r, p.c + 1) || Loose(p.r, p.c - 1)));
+                Assert.True(swapping >= places.Count * 3 / 8.0, $"level {row.Level}: {swapping} of {places.Count} places hold tiles that swap");
+            }
+    }
+
+    [Fact]
+    public void Levels_once_crowded_with_pinned_tiles_always_start_with_a_move()
+    {
+        // Each of these used to start now and then with no move that any shuffle of its loose tiles could make.
+        var simulator = new GameSimulator(new FileContentSource(FileContentSource.FindContentRoot()) { Unchanging = true }) { UseBot = true };
+        var worker = simulator.NewWorker();
+        foreach (var level in (int[])[19, 59, 95, 119])
+            for (var game = 0; game < 20; game++)
+            {
+                var result = worker.Play(level, SimulateCommand.GameSeed(1, level, game));
+                Assert.False(result is { End: GameEnd.Lost, Moves: 0 }, $"level {level}, game {game} is lost before its first move");
+            }
     }
 
     [Fact]

@@ -20,6 +20,16 @@ internal sealed class SketchCell
     /// <summary>Never leaves its place and never breaks: what falls has to go around it.</summary>
     public bool Permanent => !Used || Type is >= CellType.type01_candyMachine1 and <= CellType.type06_candyMachine3;
 
+    /// <summary>
+    /// A tile of a colour with nothing over it: it swaps, lines up and is what a shuffle moves.
+    /// A chain or a frozen cover pins it in place though it still lines up.
+    /// </summary>
+    public bool Loose => Over == TileObstacleType.notSet
+        && (Type == CellType.random
+            || Type is >= CellType.type01_questionmark and <= CellType.type06_questionmark
+            || Type is >= CellType.type01_butterfly and <= CellType.type06_butterfly
+            || Type is >= CellType.type01_bombCountDown and <= CellType.type06_bombCountDown);
+
     /// <summary>Stays in place until it is broken (gravity's rule of what can move).</summary>
     public bool Fixed => Type is CellType.spread1 or CellType.spread2 or CellType.rock
         || Type is >= CellType.flowerStand1 and <= CellType.flowerStand5

@@ -184,14 +184,25 @@ public static class LevelGenerator
 
         private static bool OpenAndExposed(Spot s) => Open(s) && Exposed(s);
 
-        private List<Spot[]> Pick(int count, Func<Spot, bool> allowed, PatternStyle style, bool blocks = false) =>
+        // The features still to place that pin the tiles they take, each of which needs room for a pair.
+        private int pinningLeft;
+
+        private static bool Pins(Feature f) => f is Feature.Rocks or Feature.FlowerStands or Feature.WhiteBottles or Feature.Spread
+            or Feature.CandyMachines or Feature.Hearts or Feature.Cats or Feature.Ghosts or Feature.IceOver or Feature.Chains;
+
+        // Pinning a pair takes two tiles that swap and may leave a neighbour of each with none to swap with.
+        private const int RoomForAPair = 4;
+
+        private List<Spot[]> Pick(int count, Func<Spot, bool> allowed, PatternStyle style, bool blocks, bool pins) =>
             Patterns.Pick(boards, count, allowed, style, random,
                 perRow: blocks ? Math.Max(2, boards.Min(b => b.Cols) - 3) : int.MaxValue,
-                counted: blocks ? cell => cell.Fixed : null);
+                counted: blocks ? cell => cell.Fixed : null, pins: pins, reserve: pins ? Math.Max(0, --pinningLeft) * RoomForAPair : 0);
 
-        private int Place(string what, int count, Func<Spot, bool> allowed, PatternStyle style, Action<Spot, int> put, bool blocks = false)
+        // What is put takes its tiles out of the loose ones unless it says it does not (a coloured
+        // special tile still swaps and lines up; ice under a tile holds nothing).
+        private int Place(string what, int count, Func<Spot, bool> allowed, PatternStyle style, Action<Spot, int> put, bool blocks = false, bool pins = true)
         {
-            var groups = Pick(count, allowed, style, blocks);
+            var groups = Pick(count, allowed, style, blocks, pins);
             var placed = 0;
             for (var g = 0; g < groups.Count; g++)
                 foreach (var spot in groups[g])
@@ -205,6 +216,8 @@ public static class LevelGenerator
 
         private void PlaceFeatures()
         {
+            // A feature placed early leaves room for those after it, so every planned one shows.
+            pinningLeft = row.Features.Count(Pins);
             if (Uses(Feature.Cats)) PlaceCats();
             if (Uses(Feature.CakeTrays)) PlaceTrays();
             if (Uses(Feature.CandyMachines))
@@ -238,10 +251,10 @@ public static class LevelGenerator
                     (s, g) => s.Cell.Type = row.Difficulty == Difficulty.Hard && g % 2 == 1 ? CellType.heart2 : CellType.heart1);
             if (Uses(Feature.QuestionMarks))
                 Place("question marks", ByDifficulty(6, 8, 10), Open, OneOf(PatternStyle.Checker, PatternStyle.Ring, PatternStyle.Diagonals),
-                    (s, _) => s.Cell.Type = RandomColour() + 1400);
+                    (s, _) => s.Cell.Type = RandomColour() + 1400, pins: false);
             if (Uses(Feature.Butterflies))
                 Place("butterflies", ByDifficulty(2, 3, 3), Open, OneOf(PatternStyle.Middle, PatternStyle.Upper),
-                    (s, _) => s.Cell.Type = RandomColour() + 1500);
+                    (s, _) => s.Cell.Type = RandomColour() + 1500, pins: false);
             if (Uses(Feature.CountDownBombs))
             {
                 var fuse = ByDifficulty(18, 14, 11) + random.Range(0, 4);
@@ -249,7 +262,7 @@ public static class LevelGenerator
                 {
                     s.Cell.Type = RandomColour() + 1620;
                     s.Cell.CountDown = fuse;
-                });
+                }, pins: false);
             }
             if (Planned(g => g.Over == TileObstacleType.ice1) is { } frozen)
                 Place("frozen tiles", frozen, Open, OneOf(PatternStyle.Middle, PatternStyle.Stripes, PatternStyle.Diagonals),
@@ -260,7 +273,7 @@ public static class LevelGenerator
             // Ice goes under what is left: a board of it would leave no tile free to freeze or chain.
             if (Planned(g => g.Under == BgObstacleType.ice1) is { } ice)
                 Place("ice", ice, s => s.Cell.Free, OneOf(PatternStyle.Bottom, PatternStyle.Centre, PatternStyle.Checker, PatternStyle.Ring, PatternStyle.Diagonals),
-                    (s, g) => s.Cell.Under = g % 3 < ByDifficulty(0, 1, 2) ? BgObstacleType.ice2 : BgObstacleType.ice1);
+                    (s, g) => s.Cell.Under = g % 3 < ByDifficulty(0, 1, 2) ? BgObstacleType.ice2 : BgObstacleType.ice1, pins: false);
         }
 
         private void PlaceCats()

@@ -27,13 +27,23 @@ internal readonly record struct Spot(BoardSketch Board, int R, int C)
 internal static class Patterns
 {
     /// <summary>
+    /// The share of a board's places that pinning features leave to tiles that swap: loose ones
+    /// (<see cref="SketchCell.Loose"/>) beside another loose one. A move trades two such tiles and a
+    /// shuffle trades only loose tiles among themselves: with too few of them the tiles a board
+    /// starts with may hold no move however they are traded, and the level is lost unplayed.
+    /// </summary>
+    public const double SwapShare = 3 / 8.0;
+
+    /// <summary>
     /// About <paramref name="count"/> cells that pass <paramref name="allowed"/>, as mirror groups in
     /// the pattern's order: an odd count may end on a pair, one cell more, rather than on a stray
     /// centre cell away from the pattern. <paramref name="perRow"/> caps what any
     /// row of a board may hold of cells the test <paramref name="counted"/> marks, so no row is sealed.
+    /// A feature that <paramref name="pins"/> the tiles it takes leaves every board at least
+    /// <see cref="SwapShare"/> of its places to tiles that swap, and <paramref name="reserve"/> more.
     /// </summary>
     public static List<Spot[]> Pick(IEnumerable<BoardSketch> boards, int count, Func<Spot, bool> allowed, PatternStyle style,
-        RandomSource random, int perRow = int.MaxValue, Func<SketchCell, bool>? counted = null)
+        RandomSource random, int perRow = int.MaxValue, Func<SketchCell, bool>? counted = null, bool pins = false, int reserve = 0)
     {
         var groups = new List<(double Score, Spot[] Group)>();
         foreach (var board in boards)
@@ -53,16 +63,33 @@ internal static class Patterns
         var taken = new List<Spot[]>();
         var left = count;
         var rowLoad = new Dictionary<(BoardSketch, int), int>();
+        var pinned = new HashSet<Spot>();
         foreach (var (_, group) in groups)
         {
             if (left <= 0) break;
-            if (!Fits(group)) continue;
+            if (!Fits(group) || (pins && !KeepsSwaps(group))) continue;
             taken.Add(group);
             left -= group.Length;
             var key = (group[0].Board, group[0].R);
             rowLoad[key] = Load(key) + group.Length;
+            if (pins) pinned.UnionWith(group);
         }
         return taken;
+
+        // The board keeps its share of tiles that swap with the group pinned as well.
+        bool KeepsSwaps(Spot[] group)
+        {
+            if (!group.Any(s => s.Cell.Loose)) return true;
+            var board = group[0].Board;
+            pinned.UnionWith(group);
+            var places = board.Positions().ToList();
+            var swapping = places.Count(p => Loose(board, p.R, p.C)
+                && (Loose(board, p.R + 1, p.C) || Loose(board, p.R - 1, p.C) || Loose(board, p.R, p.C + 1) || Loose(board, p.R, p.C - 1)));
+            pinned.ExceptWith(group);
+            return swapping >= Math.Ceiling(places.Count * SwapShare) + reserve;
+        }
+
+        bool Loose(BoardSketch board, int r, int c) => board.Has(r, c) && board[r, c].Loose && !pinned.Contains(new Spot(board, r, c));
 
         int Load((BoardSketch Board, int R) key)
         {
