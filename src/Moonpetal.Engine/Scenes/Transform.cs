@@ -58,7 +58,8 @@ public sealed class Transform
         {
             if (localScale == value) return;
             localScale = value;
-            Changed();
+            // Layout places by position alone: a scale or a turn (a pulse, a wobble) leaves it be.
+            MarkWorldStale();
         }
     }
 
@@ -70,7 +71,7 @@ public sealed class Transform
         {
             if (localRotationZ == value) return;
             localRotationZ = value;
-            Changed();
+            MarkWorldStale();
         }
     }
 
@@ -236,6 +237,7 @@ public sealed class Transform
         // Already marked or not, the new ancestors must learn of it.
         LayoutDirty = true;
         MarkAncestorsBelowDirty();
+        GameObject.Host.Layout.HierarchyChanged();
         GameObject.RefreshActiveInHierarchy();
     }
 

@@ -52,7 +52,13 @@ public sealed class Canvas : Component
     internal float LaidOutCameraSize;
     internal int LaidOutCameraStamp, LaidOutStamp;
 
+    // Whether it lies inside another canvas (or is not its object's first), as of the layout's hierarchy version.
+    internal bool IsNested;
+    internal int NestingVersion = -1;
+
     protected override void OnAttached() => GameObject.Host.Layout.Add(this);
+
+    protected override void OnRemoved() => GameObject.Host.Layout.HierarchyChanged();
 }
 
 /// <summary>Fades and locks a part of the user interface.</summary>

@@ -18,13 +18,26 @@ public sealed class CanvasLayout
     private readonly GameHost host;
     private readonly List<Canvas> canvases = [];
 
+    // Bumped whenever an object changes parent or a canvas comes or goes: until then each
+    // canvas's answer to whether it lies inside another stands.
+    private int hierarchyVersion;
+
     public CanvasLayout(GameHost host) => this.host = host;
 
-    internal void Add(Canvas canvas) => canvases.Add(canvas);
+    internal void Add(Canvas canvas)
+    {
+        canvases.Add(canvas);
+        HierarchyChanged();
+    }
+
+    internal void HierarchyChanged() => hierarchyVersion++;
 
     public void Run()
     {
         var scenes = host.Scenes;
+        var viewportWidth = Math.Max(1, host.ViewportWidth);
+        var viewportHeight = Math.Max(1, host.ViewportHeight);
+        var size = Canvas.SizeFor(viewportWidth, viewportHeight);
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -35,13 +48,18 @@ public sealed class CanvasLayout
                 continue;
             }
             if (!go.ActiveInHierarchy || (go.Scene != scenes.ActiveScene && go.Scene != scenes.PersistentScene)) continue;
-            // A canvas inside another is laid out as a plain rect transform of the outer one.
-            if (go.GetComponent<Canvas>() != canvas || IsInsideCanvas(go.Transform))
+            if (canvas.NestingVersion != hierarchyVersion)
+            {
+                // A canvas inside another is laid out as a plain rect transform of the outer one.
+                canvas.IsNested = go.GetComponent<Canvas>() != canvas || IsInsideCanvas(go.Transform);
+                canvas.NestingVersion = hierarchyVersion;
+            }
+            if (canvas.IsNested)
             {
                 canvas.HasLayout = false;
                 continue;
             }
-            LayOutCanvas(canvas);
+            LayOutCanvas(canvas, viewportWidth, viewportHeight, size);
         }
     }
 
@@ -52,11 +70,9 @@ public sealed class CanvasLayout
         return false;
     }
 
-    private void LayOutCanvas(Canvas canvas)
+    private void LayOutCanvas(Canvas canvas, int width, int height, (float Width, float Height) size)
     {
-        var width = Math.Max(1, host.ViewportWidth);
-        var height = Math.Max(1, host.ViewportHeight);
-        var (canvasWidth, canvasHeight) = Canvas.SizeFor(width, height);
+        var (canvasWidth, canvasHeight) = size;
         if (width > height && height > canvas.MaxWideScale * canvasHeight)
         {
             var grow = height / (canvas.MaxWideScale * canvasHeight);
