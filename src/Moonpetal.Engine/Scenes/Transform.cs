@@ -33,6 +33,9 @@ public sealed class Transform
     internal bool LayoutDirty = true;
     internal bool LayoutBelowDirty;
 
+    // The transform of a canvas's object: a move of it or above it, or a mark from below, wakes the layout.
+    internal bool IsCanvasRoot;
+
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public string Name => GameObject.Name;
@@ -85,6 +88,7 @@ public sealed class Transform
     {
         if (worldStale) return;
         worldStale = true;
+        if (IsCanvasRoot) GameObject.Host.Layout.Wake();
         for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 
@@ -97,7 +101,11 @@ public sealed class Transform
 
     private void MarkAncestorsBelowDirty()
     {
-        for (var p = Parent; p is not null && !p.LayoutBelowDirty; p = p.Parent) p.LayoutBelowDirty = true;
+        for (var p = Parent; p is not null && !p.LayoutBelowDirty; p = p.Parent)
+        {
+            p.LayoutBelowDirty = true;
+            if (p.IsCanvasRoot) p.GameObject.Host.Layout.Wake();
+        }
     }
 
     /// <summary>World rotation about z in degrees.</summary>

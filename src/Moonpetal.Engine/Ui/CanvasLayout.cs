@@ -11,7 +11,8 @@ namespace Moonpetal.Engine.Ui;
 /// at the edges and popups at the same share of the height in either shape.
 /// Runs at the end of each frame so that what is drawn and what the pointer hits agree. Only
 /// what changed since the last layout is placed again: a rect transform whose own settings,
-/// transform or parent changed, and everything below one whose rectangle changed.
+/// transform or parent changed, and everything below one whose rectangle changed. A frame in
+/// which nothing of that kind happened, and nothing a canvas hangs on moved, places nothing.
 /// </summary>
 public sealed class CanvasLayout
 {
@@ -32,7 +33,36 @@ public sealed class CanvasLayout
 
     internal void HierarchyChanged() => hierarchyVersion++;
 
+    // Set after a pass that left every canvas as placed; cleared by anything that could need a
+    // canvas placed again: a change on a canvas's object or marked below it, a canvas switched
+    // on, added or given a new limit. Such a quiet layout only checks what it hangs on from
+    // outside (the viewport, the scene, the parents, the main camera) to stand.
+    private bool quiet;
+    private (int Width, int Height, Scene Scene, int Hierarchy, Rendering.Camera? Camera, float CameraSize, int CameraStamp) quietOn;
+
+    // A canvas with a camera of its own follows that camera, which a quiet layout does not watch.
+    private bool ownCameras;
+
+    internal void Wake() => quiet = false;
+
+    internal void FollowsOwnCameras() => ownCameras = true;
+
     public void Run()
+    {
+        if (quiet && quietOn == Inputs()) return;
+        LayOutAll();
+        quiet = !ownCameras;
+        quietOn = Inputs();
+    }
+
+    private (int, int, Scene, int, Rendering.Camera?, float, int) Inputs()
+    {
+        var camera = host.FindMainCamera();
+        return (host.ViewportWidth, host.ViewportHeight, host.Scenes.ActiveScene, hierarchyVersion, camera,
+            camera?.OrthographicSize ?? 0f, camera?.Transform.WorldStamp ?? 0);
+    }
+
+    private void LayOutAll()
     {
         var scenes = host.Scenes;
         var viewportWidth = Math.Max(1, host.ViewportWidth);

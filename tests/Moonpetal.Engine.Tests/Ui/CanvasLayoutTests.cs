@@ -84,6 +84,34 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_canvas_at_rest_keeps_over_its_camera_whatever_moves_it()
+    {
+        var (host, bar, _) = Build(800);
+        var canvas = bar.Transform.Parent!;
+        var holder = new GameObject("Holder");
+        canvas.SetParent(holder.Transform, false);
+        var camera = host.FindMainCamera()!;
+        host.RunFrames(3);
+        Assert.Equal(camera.Transform.Position, canvas.Position);
+
+        // The canvas itself, the object it hangs on, and the camera, each moved on a frame of its own.
+        foreach (var move in new Action[]
+                 {
+                     () => canvas.Position = new Vector3(3, 0, 0),
+                     () => canvas.LocalScale = new Vector3(2, 2, 1),
+                     () => holder.Transform.Position = new Vector3(0, -4, 0),
+                     () => camera.Transform.Position = new Vector3(1, 2, 0),
+                 })
+        {
+            move();
+            host.RunFrames(1);
+            Assert.Equal(camera.Transform.Position.X, canvas.Position.X, 4);
+            Assert.Equal(camera.Transform.Position.Y, canvas.Position.Y, 4);
+            Assert.Equal(16f / 1600f, canvas.LossyScale.X, 6);
+        }
+    }
+
+    [Fact]
     public void Moving_the_transform_itself_moves_the_anchored_position()
     {
         var (host, bar, badge) = Build(800);
