@@ -144,16 +144,18 @@ public class SimulateCommandTests
     public void Skipping_idle_time_and_looks_nobody_sees_plays_the_games_of_a_drawn_game_in_fixed_steps()
     {
         var content = new FileContentSource(FileContentSource.FindContentRoot());
-        var drawn = new GameSimulator(content) { SkipToDeadlines = false, DrawsNothing = false };
-        var skipping = new GameSimulator(content) { DrawsNothing = false };
-        var headless = new GameSimulator(content);
-        // Long cascades, candy machines, butterflies, a cake tray, count-down bombs and ghosts.
-        foreach (var (level, game) in new[] { (2, 0), (16, 1), (17, 0), (18, 0), (19, 0), (20, 2) })
+        // Long cascades, candy machines, butterflies, a cake tray, count-down bombs and ghosts;
+        // boosters on level 113 (the witch's hint pose, which a host that draws nothing does not build).
+        foreach (var (level, game, boosters) in new[] { (2, 0, false), (16, 1, false), (17, 0, false), (18, 0, false), (19, 0, false), (20, 2, false), (113, 0, true) })
         {
+            var drawn = new GameSimulator(content) { SkipToDeadlines = false, DrawsNothing = false, UseBoosters = boosters };
+            var skipping = new GameSimulator(content) { DrawsNothing = false, UseBoosters = boosters };
+            var headless = new GameSimulator(content) { UseBoosters = boosters };
             var seed = SimulateCommand.GameSeed(1, level, game);
             var expected = drawn.Play(level, seed);
             Assert.Empty(expected.Faults);
             Assert.NotEqual("", expected.FinalBoard);
+            Assert.Equal(boosters, expected.BoostersUsed > 0);
             foreach (var result in new[] { skipping.Play(level, seed), headless.Play(level, seed) })
                 Assert.Equal((expected.End, expected.Stars, expected.Moves, expected.Score, expected.FinalBoard),
                     (result.End, result.Stars, result.Moves, result.Score, result.FinalBoard));

@@ -280,14 +280,21 @@ public class GameHost
     /// </summary>
     public double SecondsToNextDeadline()
     {
+        // Anything due now makes the answer 0 whatever the rest say, so the asking stops there.
+        // The sources go first: a board between two steps of its cascade is due in about a
+        // quarter of the frames, and is asked before the tiles falling on it.
         var now = Time.UnscaledTimeAsDouble;
-        var next = Routines.NextDeadline(out _);
-        next = Math.Min(next, Lifecycle.NextDeadline());
-        for (var i = 0; i < systems.Count; i++) next = Math.Min(next, systems[i].NextDeadline());
+        var next = double.PositiveInfinity;
         var scale = Time.TimeScale;
         if (scale > 0)
             for (var i = 0; i < deadlineSources.Count; i++)
+            {
                 next = Math.Min(next, now + deadlineSources[i].SecondsToNextDeadline / scale);
+                if (next <= now) return 0;
+            }
+        next = Math.Min(next, Routines.NextDeadline(out _));
+        next = Math.Min(next, Lifecycle.NextDeadline());
+        for (var i = 0; i < systems.Count; i++) next = Math.Min(next, systems[i].NextDeadline());
         return Math.Max(0, next - now);
     }
 }

@@ -62,6 +62,8 @@ public sealed class GameObject
         var now = activeSelf && !IsDestroyed && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        // A canvas switched on may have been changed while it was off.
+        if (now && Transform.IsCanvasRoot) Host.Layout.Wake();
         Host.Lifecycle.OnActiveChanged(this, now);
         var children = Transform.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();

@@ -33,6 +33,9 @@ public sealed class Transform
     internal bool LayoutDirty = true;
     internal bool LayoutBelowDirty;
 
+    // The transform of a canvas's object: a move of it or above it, or a mark from below, wakes the layout.
+    internal bool IsCanvasRoot;
+
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public string Name => GameObject.Name;
@@ -58,7 +61,8 @@ public sealed class Transform
         {
             if (localScale == value) return;
             localScale = value;
-            Changed();
+            // Layout places by position alone: a scale or a turn (a pulse, a wobble) leaves it be.
+            MarkWorldStale();
         }
     }
 
@@ -70,7 +74,7 @@ public sealed class Transform
         {
             if (localRotationZ == value) return;
             localRotationZ = value;
-            Changed();
+            MarkWorldStale();
         }
     }
 
@@ -84,6 +88,7 @@ public sealed class Transform
     {
         if (worldStale) return;
         worldStale = true;
+        if (IsCanvasRoot) GameObject.Host.Layout.Wake();
         for (var i = 0; i < children.Count; i++) children[i].MarkWorldStale();
     }
 
@@ -96,7 +101,11 @@ public sealed class Transform
 
     private void MarkAncestorsBelowDirty()
     {
-        for (var p = Parent; p is not null && !p.LayoutBelowDirty; p = p.Parent) p.LayoutBelowDirty = true;
+        for (var p = Parent; p is not null && !p.LayoutBelowDirty; p = p.Parent)
+        {
+            p.LayoutBelowDirty = true;
+            if (p.IsCanvasRoot) p.GameObject.Host.Layout.Wake();
+        }
     }
 
     /// <summary>World rotation about z in degrees.</summary>
@@ -236,6 +245,7 @@ public sealed class Transform
         // Already marked or not, the new ancestors must learn of it.
         LayoutDirty = true;
         MarkAncestorsBelowDirty();
+        GameObject.Host.Layout.HierarchyChanged();
         GameObject.RefreshActiveInHierarchy();
     }
 

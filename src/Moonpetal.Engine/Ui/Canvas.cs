@@ -21,10 +21,32 @@ public sealed class Canvas : Component
     /// In a viewport wider than tall, the most pixels one canvas unit may take; on a larger screen
     /// the canvas grows instead, so what it holds keeps to that size. No limit by default.
     /// </summary>
-    public float MaxWideScale { get; set; } = float.PositiveInfinity;
+    public float MaxWideScale
+    {
+        get => maxWideScale;
+        set
+        {
+            maxWideScale = value;
+            GameObject?.Host.Layout.Wake();
+        }
+    }
+
+    private float maxWideScale = float.PositiveInfinity;
 
     /// <summary>The camera it is aligned with; the main camera when none is set.</summary>
-    public Camera? WorldCamera { get; set; }
+    public Camera? WorldCamera
+    {
+        get => worldCamera;
+        set
+        {
+            worldCamera = value;
+            if (GameObject is null) return;
+            GameObject.Host.Layout.Wake();
+            if (value is not null) GameObject.Host.Layout.FollowsOwnCameras();
+        }
+    }
+
+    private Camera? worldCamera;
 
     /// <summary>Canvas units across a viewport: the reference size, made taller or wider to the viewport's shape.</summary>
     public static (float Width, float Height) SizeFor(int viewportWidth, int viewportHeight)
@@ -52,7 +74,18 @@ public sealed class Canvas : Component
     internal float LaidOutCameraSize;
     internal int LaidOutCameraStamp, LaidOutStamp;
 
-    protected override void OnAttached() => GameObject.Host.Layout.Add(this);
+    // Whether it lies inside another canvas (or is not its object's first), as of the layout's hierarchy version.
+    internal bool IsNested;
+    internal int NestingVersion = -1;
+
+    protected override void OnAttached()
+    {
+        Transform.IsCanvasRoot = true;
+        if (worldCamera is not null) GameObject.Host.Layout.FollowsOwnCameras();
+        GameObject.Host.Layout.Add(this);
+    }
+
+    protected override void OnRemoved() => GameObject.Host.Layout.HierarchyChanged();
 }
 
 /// <summary>Fades and locks a part of the user interface.</summary>

@@ -11,20 +11,63 @@ namespace Moonpetal.Engine.Ui;
 /// at the edges and popups at the same share of the height in either shape.
 /// Runs at the end of each frame so that what is drawn and what the pointer hits agree. Only
 /// what changed since the last layout is placed again: a rect transform whose own settings,
-/// transform or parent changed, and everything below one whose rectangle changed.
+/// transform or parent changed, and everything below one whose rectangle changed. A frame in
+/// which nothing of that kind happened, and nothing a canvas hangs on moved, places nothing.
 /// </summary>
 public sealed class CanvasLayout
 {
     private readonly GameHost host;
     private readonly List<Canvas> canvases = [];
 
+    // Bumped whenever an object changes parent or a canvas comes or goes: until then each
+    // canvas's answer to whether it lies inside another stands.
+    private int hierarchyVersion;
+
     public CanvasLayout(GameHost host) => this.host = host;
 
-    internal void Add(Canvas canvas) => canvases.Add(canvas);
+    internal void Add(Canvas canvas)
+    {
+        canvases.Add(canvas);
+        HierarchyChanged();
+    }
+
+    internal void HierarchyChanged() => hierarchyVersion++;
+
+    // Set after a pass that left every canvas as placed; cleared by anything that could need a
+    // canvas placed again: a change on a canvas's object or marked below it, a canvas switched
+    // on, added or given a new limit. Such a quiet layout only checks what it hangs on from
+    // outside (the viewport, the scene, the parents, the main camera) to stand.
+    private bool quiet;
+    private (int Width, int Height, Scene Scene, int Hierarchy, Rendering.Camera? Camera, float CameraSize, int CameraStamp) quietOn;
+
+    // A canvas with a camera of its own follows that camera, which a quiet layout does not watch.
+    private bool ownCameras;
+
+    internal void Wake() => quiet = false;
+
+    internal void FollowsOwnCameras() => ownCameras = true;
 
     public void Run()
     {
+        if (quiet && quietOn == Inputs()) return;
+        LayOutAll();
+        quiet = !ownCameras;
+        quietOn = Inputs();
+    }
+
+    private (int, int, Scene, int, Rendering.Camera?, float, int) Inputs()
+    {
+        var camera = host.FindMainCamera();
+        return (host.ViewportWidth, host.ViewportHeight, host.Scenes.ActiveScene, hierarchyVersion, camera,
+            camera?.OrthographicSize ?? 0f, camera?.Transform.WorldStamp ?? 0);
+    }
+
+    private void LayOutAll()
+    {
         var scenes = host.Scenes;
+        var viewportWidth = Math.Max(1, host.ViewportWidth);
+        var viewportHeight = Math.Max(1, host.ViewportHeight);
+        var size = Canvas.SizeFor(viewportWidth, viewportHeight);
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -35,13 +78,18 @@ public sealed class CanvasLayout
                 continue;
             }
             if (!go.ActiveInHierarchy || (go.Scene != scenes.ActiveScene && go.Scene != scenes.PersistentScene)) continue;
-            // A canvas inside another is laid out as a plain rect transform of the outer one.
-            if (go.GetComponent<Canvas>() != canvas || IsInsideCanvas(go.Transform))
+            if (canvas.NestingVersion != hierarchyVersion)
+            {
+                // A canvas inside another is laid out as a plain rect transform of the outer one.
+                canvas.IsNested = go.GetComponent<Canvas>() != canvas || IsInsideCanvas(go.Transform);
+                canvas.NestingVersion = hierarchyVersion;
+            }
+            if (canvas.IsNested)
             {
                 canvas.HasLayout = false;
                 continue;
             }
-            LayOutCanvas(canvas);
+            LayOutCanvas(canvas, viewportWidth, viewportHeight, size);
         }
     }
 
@@ -52,11 +100,9 @@ public sealed class CanvasLayout
         return false;
     }
 
-    private void LayOutCanvas(Canvas canvas)
+    private void LayOutCanvas(Canvas canvas, int width, int height, (float Width, float Height) size)
     {
-        var width = Math.Max(1, host.ViewportWidth);
-        var height = Math.Max(1, host.ViewportHeight);
-        var (canvasWidth, canvasHeight) = Canvas.SizeFor(width, height);
+        var (canvasWidth, canvasHeight) = size;
         if (width > height && height > canvas.MaxWideScale * canvasHeight)
         {
             var grow = height / (canvas.MaxWideScale * canvasHeight);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonpetal.Engine.Animation;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Tweens;
 using Moonpetal.Engine.Ui;
@@ -18,6 +19,9 @@ public static class BoardWitch
         // no board ever covers her; small enough to stay clear of the star bar and the goals.
         var witch = UiKit.Rect("Witch", layer, new(1, 1), new(1, 1), new(1, 0), new(-12, -BoardHud.topHeight), new(220, 240)).Transform;
         witch.LocalScale = new Vector3(scale, scale, 1f);
+        // Her poses are only ever looked at (the board's timing of them is its own): a host that
+        // draws nothing keeps the frame the layouts place and goes without the animated parts.
+        if (GameHost.Current.DrawsNothing) return;
         Pose(witch, "witchIdle", new AnimationClip("Idle", 3f, loop: true)
             .Scale("body", 1f, 1.03f, 0f, 1.5f, Ease.InOutQuad)
             .Scale("body", 1.03f, 1f, 1.5f, 1.5f, Ease.InOutQuad)

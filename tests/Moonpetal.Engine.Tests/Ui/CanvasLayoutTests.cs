@@ -65,6 +65,53 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_canvas_taken_into_another_is_placed_as_a_rectangle_of_the_outer_one_and_again_as_a_canvas_once_out()
+    {
+        var (host, bar, _) = Build(800);
+        var inner = new GameObject("Inner").AddComponent<Canvas>();
+        var rt = inner.GameObject.AddComponent<RectTransform>().Set(new(0, 0), new(0, 0), new(0, 0), new(100, 50), new(10, 10));
+        host.RunFrames(1);
+        Assert.Equal(new UiRect(-480, -800, 960, 1600), rt.Rect);
+
+        inner.Transform.SetParent(bar.Transform, false);
+        host.RunFrames(1);
+        Assert.Equal(new Vector3(-480 + 100, -200 + 50, 0), inner.Transform.LocalPosition);
+        Assert.Equal(new UiRect(0, 0, 10, 10), rt.Rect);
+
+        inner.Transform.SetParent(null, false);
+        host.RunFrames(1);
+        Assert.Equal(new UiRect(-480, -800, 960, 1600), rt.Rect);
+    }
+
+    [Fact]
+    public void A_canvas_at_rest_keeps_over_its_camera_whatever_moves_it()
+    {
+        var (host, bar, _) = Build(800);
+        var canvas = bar.Transform.Parent!;
+        var holder = new GameObject("Holder");
+        canvas.SetParent(holder.Transform, false);
+        var camera = host.FindMainCamera()!;
+        host.RunFrames(3);
+        Assert.Equal(camera.Transform.Position, canvas.Position);
+
+        // The canvas itself, the object it hangs on, and the camera, each moved on a frame of its own.
+        foreach (var move in new Action[]
+                 {
+                     () => canvas.Position = new Vector3(3, 0, 0),
+                     () => canvas.LocalScale = new Vector3(2, 2, 1),
+                     () => holder.Transform.Position = new Vector3(0, -4, 0),
+                     () => camera.Transform.Position = new Vector3(1, 2, 0),
+                 })
+        {
+            move();
+            host.RunFrames(1);
+            Assert.Equal(camera.Transform.Position.X, canvas.Position.X, 4);
+            Assert.Equal(camera.Transform.Position.Y, canvas.Position.Y, 4);
+            Assert.Equal(16f / 1600f, canvas.LossyScale.X, 6);
+        }
+    }
+
+    [Fact]
     public void Moving_the_transform_itself_moves_the_anchored_position()
     {
         var (host, bar, badge) = Build(800);
@@ -133,6 +180,11 @@ public class CanvasLayoutChangeTests
         ["viewport made taller"] = f => f.Host.SetViewport(480, 1000),
         ["camera zoomed"] = f => f.Camera.OrthographicSize = 9f,
         ["camera moved"] = f => f.Camera.Transform.Position = new(2, 1, 0),
+        ["parent scaled and turned"] = f =>
+        {
+            f.Panel.Transform.LocalScale = new(0.5f, 2f, 1f);
+            f.Panel.Transform.LocalRotationZ = 30f;
+        },
         ["changed while the canvas was off"] = f =>
         {
             f.Canvas.GameObject.SetActive(false);

@@ -189,7 +189,7 @@ public sealed partial class CellOnBoard
     public bool IsWalking { get; private set; }
 
     // A frame of the walk, as a mover's: the wait before the leg, or a step along it.
-    internal void StepFall(Engine.Time.GameTime time)
+    internal void StepFall(Engine.Time.GameTime time, float stopDistance)
     {
         if (!IsWalking || time.FrameCount < firstStepFrame || gameObject is not { ActiveInHierarchy: true }) return;
         if (!legOnTime)
@@ -199,15 +199,15 @@ public sealed partial class CellOnBoard
             legOnTime = true;
             return;
         }
-        if (!MoveToDest.StepTowards(gameObject.Transform, legDest, legSpeed, time.DeltaTime)) return;
+        if (!MoveToDest.StepTowards(gameObject.Transform, legDest, legSpeed, time.DeltaTime, stopDistance)) return;
         legOnTime = false;
         OnLegArrived();
     }
 
-    internal double SecondsToLegDeadline(double now)
+    internal double SecondsToLegDeadline(double now, float stopDistance)
     {
         if (!IsWalking || legSpeed <= 0f || gameObject is not { ActiveInHierarchy: true }) return double.PositiveInfinity;
         if (!legOnTime) return double.IsNaN(legMoveAt) ? double.PositiveInfinity : Math.Max(0, legMoveAt - now);
-        return MoveToDest.SecondsToArrival(gameObject.Transform.Position, legDest, legSpeed);
+        return MoveToDest.SecondsToArrival(gameObject.Transform.Position, legDest, legSpeed, stopDistance);
     }
 }

@@ -47,8 +47,8 @@ public sealed class MoveToDest : DeadlineBehaviour
 
     internal static bool IsDelayOver(double moveAt, double now) => !double.IsNaN(moveAt) && now >= moveAt - 1e-9;
 
-    /// <summary>One frame's step at a speed; true on arrival, with the object then exactly at the destination.</summary>
-    internal static bool StepTowards(Transform tf, Vector3 destPos, float moveSpeed, float deltaTime)
+    /// <summary>One frame's step at a speed; true on arrival (within <paramref name="stopDistance"/>), with the object then exactly at the destination.</summary>
+    internal static bool StepTowards(Transform tf, Vector3 destPos, float moveSpeed, float deltaTime, float stopDistance)
     {
         // deltaTime is already the scaled time, so the global time scale applies exactly once.
         var step = moveSpeed * deltaTime;
@@ -58,17 +58,17 @@ public sealed class MoveToDest : DeadlineBehaviour
         else if (distance > 0f) pos += (destPos - pos) * (step / distance);
         tf.Position = pos;
 
-        if (Vector3.Distance(pos, destPos) > GameConfig.me.distanctStopMoveToDest) return false;
+        if (Vector3.Distance(pos, destPos) > stopDistance) return false;
         tf.Position = destPos;
         return true;
     }
 
     /// <summary>Seconds of game time a moving object needs to arrive.</summary>
-    internal static double SecondsToArrival(Vector3 pos, Vector3 destPos, float moveSpeed)
+    internal static double SecondsToArrival(Vector3 pos, Vector3 destPos, float moveSpeed, float stopDistance)
     {
         var distance = Vector3.Distance(pos, destPos);
         // An arrival within the stop distance happens in the next update whatever its step.
-        return distance <= GameConfig.me.distanctStopMoveToDest ? double.PositiveInfinity : distance / moveSpeed;
+        return distance <= stopDistance ? double.PositiveInfinity : distance / moveSpeed;
     }
 
     protected override void Update()
@@ -78,7 +78,7 @@ public sealed class MoveToDest : DeadlineBehaviour
             CheckDelayOver();
             return;
         }
-        if (!StepTowards(Transform, destPos, moveSpeed, GameObject.Host.Time.DeltaTime)) return;
+        if (!StepTowards(Transform, destPos, moveSpeed, GameObject.Host.Time.DeltaTime, GameConfig.me.distanctStopMoveToDest)) return;
         onTimeToMove = false;
         onMoveToDest?.Invoke();
     }
@@ -89,7 +89,7 @@ public sealed class MoveToDest : DeadlineBehaviour
         {
             if (!IsActiveAndEnabled || moveSpeed <= 0f) return double.PositiveInfinity;
             if (!onTimeToMove) return double.IsNaN(moveAt) ? double.PositiveInfinity : Math.Max(0, moveAt - GameObject.Host.Time.TimeAsDouble);
-            return SecondsToArrival(Transform.Position, destPos, moveSpeed);
+            return SecondsToArrival(Transform.Position, destPos, moveSpeed, GameConfig.me.distanctStopMoveToDest);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Moonpetal.Game.Level;
 
 namespace Moonpetal.Game.BoardView;
 
@@ -22,8 +23,10 @@ public sealed class TileFalls : DeadlineBehaviour
     protected override void Update()
     {
         var time = GameObject.Host.Time;
+        // Read once for all the tiles: a walk's steps never change the tuning.
+        var stop = GameConfig.me.distanctStopMoveToDest;
         var count = walking.Count;
-        for (var i = 0; i < count; i++) walking[i].StepFall(time);
+        for (var i = 0; i < count; i++) walking[i].StepFall(time, stop);
         var kept = 0;
         for (var i = 0; i < walking.Count; i++)
             if (walking[i].IsWalking) walking[kept++] = walking[i];
@@ -36,7 +39,8 @@ public sealed class TileFalls : DeadlineBehaviour
         {
             var next = double.PositiveInfinity;
             var now = GameObject.Host.Time.TimeAsDouble;
-            foreach (var tile in walking) next = Math.Min(next, tile.SecondsToLegDeadline(now));
+            var stop = GameConfig.me.distanctStopMoveToDest;
+            foreach (var tile in walking) next = Math.Min(next, tile.SecondsToLegDeadline(now, stop));
             return next;
         }
     }

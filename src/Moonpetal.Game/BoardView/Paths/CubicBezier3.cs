@@ -68,20 +68,28 @@ public sealed class CubicBezier3
     public float[] Calculate(float t)
     {
         if (nNodes == 0 || t < 0f) return [1f, 1f, 1f, 1f, 1f, 1f];
-        var floor = MathF.Floor(t);
-        var i = (int)floor % nNodes;
-        var u = t - floor;
-        var p0 = nodes[i];
-        var c1 = controls[2 * i];
-        var c2 = controls[2 * i + 1];
-        var p3 = nodes[(i + 1) % nNodes];
-        var b = p0 - 2f * c1 + c2;
-        var c = p3 - p0 + 3f * c1 - 3f * c2;
-        var pos = p0 + 3f * u * (c1 - p0) + 3f * u * u * b + u * u * u * c;
+        var pos = Segment(t, out var i, out var u, out var p0, out var c1, out var b, out var c);
         var der = 3f * (c1 - p0) + 6f * u * b + 3f * u * u * c;
         result[0] = pos.X; result[1] = pos.Y; result[2] = pos.Z;
         result[3] = der.X; result[4] = der.Y; result[5] = der.Z;
         result[6] = i;
         return result;
+    }
+
+    /// <summary>The position alone at parameter t &gt;= 0, as <see cref="Calculate"/> gives it, and its segment: a flight's every frame.</summary>
+    public Vector3 PositionAt(float t, out int segment) => Segment(t, out segment, out _, out _, out _, out _, out _);
+
+    private Vector3 Segment(float t, out int i, out float u, out Vector3 p0, out Vector3 c1, out Vector3 b, out Vector3 c)
+    {
+        var floor = MathF.Floor(t);
+        i = (int)floor % nNodes;
+        u = t - floor;
+        p0 = nodes[i];
+        c1 = controls[2 * i];
+        var c2 = controls[2 * i + 1];
+        var p3 = nodes[(i + 1) % nNodes];
+        b = p0 - 2f * c1 + c2;
+        c = p3 - p0 + 3f * c1 - 3f * c2;
+        return p0 + 3f * u * (c1 - p0) + 3f * u * u * b + u * u * u * c;
     }
 }

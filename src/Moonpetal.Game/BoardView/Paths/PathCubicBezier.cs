@@ -14,7 +14,6 @@ public sealed class PathCubicBezier : Behaviour
 {
     public CubicBezier3? berzier;
     public PathNode[] path = [];
-    public float[]? result;
     public float t;
     public bool allowMove;
 
@@ -58,7 +57,6 @@ public sealed class PathCubicBezier : Behaviour
     public void Restart()
     {
         StopAllCoroutines();
-        result = null;
         t = 0f;
         allowMove = false;
         delayBeforeMove = 0f;
@@ -117,7 +115,7 @@ public sealed class PathCubicBezier : Behaviour
         if (!allowMove)
         {
             // Called from the owner's update; the flight moves from the next call on.
-            if (moveFromFrame < 0 || Engine.Time.Time.frameCount < moveFromFrame) return;
+            if (moveFromFrame < 0 || GameObject.Host.Time.FrameCount < moveFromFrame) return;
             moveFromFrame = -1;
             allowMove = true;
             isEndPath = false;
@@ -130,9 +128,7 @@ public sealed class PathCubicBezier : Behaviour
             isEndPath = true;
             return;
         }
-        t += Engine.Time.Time.deltaTime * path[currentNodeInPath].moveSpeed;
-        result = berzier.Calculate(t > last ? last : t);
-        currentNodeInPath = (int)result[6];
-        Transform.Position = new Vector3(result[0], result[1], result[2]);
+        t += GameObject.Host.Time.DeltaTime * path[currentNodeInPath].moveSpeed;
+        Transform.Position = berzier.PositionAt(t > last ? last : t, out currentNodeInPath);
     }
 }
