@@ -47,8 +47,9 @@ public static class BoardTemplates
     public static GameObject Cell(Transform? parent)
     {
         var root = new GameObject("cell", parent);
-        // The outline rings and the extra-moves badge are only ever looked at (the moves come
-        // from the tile's data): a host that draws nothing goes without them.
+        // The outline rings (and what makes them follow the tile) and the extra-moves badge are
+        // only ever looked at (the moves come from the tile's data): a host that draws nothing
+        // goes without them.
         var seen = !GameHost.Current.DrawsNothing;
         // Before the tile in the tree, so at the tile's draw order the rings lie under it.
         if (seen)
@@ -66,7 +67,7 @@ public static class BoardTemplates
         }
         var countDown = Label(CellOnBoard.countDownName, root.Transform, new Vector3(0, -0.08f, 0), 0.36f);
         countDown.GameObject.SetActive(false);
-        root.AddComponent<TileOutline>();
+        if (seen) root.AddComponent<TileOutline>();
         return root;
     }
 
