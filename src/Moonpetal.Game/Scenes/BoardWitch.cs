@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonpetal.Engine.Animation;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Tweens;
 using Moonpetal.Engine.Ui;
@@ -45,6 +46,8 @@ public static class BoardWitch
     private static void Pose(Transform witch, string name, AnimationClip clip, bool hands = false, bool sparkle = false)
     {
         var pose = UiKit.Stretch(name, witch);
+        // The poses are only ever looked at: a host that draws nothing switches them on and off empty.
+        if (GameHost.Current.DrawsNothing) return;
         var body = UiKit.Rect("body", pose.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0, 0), new(150, 178));
         body.Image(UiArt.Sprite("witch_body"));
         Part(body.Transform, "armLeft", "witch_arm_left", new(-62, 70), new(58, 100), new(0.5f, 0.9f));
