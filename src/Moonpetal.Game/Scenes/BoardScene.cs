@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonpetal.Engine.Animation;
+using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
 using Moonpetal.Engine.Tweens;
@@ -95,10 +96,14 @@ public static class BoardScene
             rt.Image(UiArt.Sprite(banner)).PreserveAspect = true;
             // The fade takes the word with the glow.
             rt.GameObject.AddComponent<CanvasGroup>();
-            var (face, dark) = bannerColours[i];
-            Word(rt.Transform, "shadow", banner, dark.WithAlpha(0.6f), dark.WithAlpha(0.6f), 10f, new(0, -8));
-            Word(rt.Transform, "rim", banner, dark, dark, 9f, Vector2.Zero);
-            Word(rt.Transform, "Text", banner, face, Color.White, 4f, Vector2.Zero);
+            // The word is only ever read by the player: a host that draws nothing shows the banner without it.
+            if (!GameHost.Current.DrawsNothing)
+            {
+                var (face, dark) = bannerColours[i];
+                Word(rt.Transform, "shadow", banner, dark.WithAlpha(0.6f), dark.WithAlpha(0.6f), 10f, new(0, -8));
+                Word(rt.Transform, "rim", banner, dark, dark, 9f, Vector2.Zero);
+                Word(rt.Transform, "Text", banner, face, Color.White, 4f, Vector2.Zero);
+            }
             var animator = new Animator();
             animator.AddState(bannerShow, isEntry: true);
             rt.GameObject.AddComponent(animator);

@@ -16,12 +16,16 @@ public static class BoardPopupTemplates
     public static GameObject LevelTask(Transform? parent)
     {
         var (root, box) = LocalizedKit.Frame("levelTask", parent, new(780, 700), "levelTask.title");
-        Line(box.Transform, "text", new(0, 160), new(620, 110), "levelTask.text");
-        // The goals in the slots the board shows them in; the board fills as many as the level has.
-        var goals = UiKit.Rect("goals", box.Transform, new(0, 0), new(640, 128));
-        goals.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
-        goals.GameObject.AddComponent(new Ui.HorizontalRow { spacing = 24 });
-        for (var i = 0; i < Level.LevelValidator.MaxGoals; i++) BoardTemplates.GoalSlot(goals.Transform, i);
+        // The text and the goals are only ever read by the player: a host that draws nothing goes without them.
+        if (!Engine.Hosting.GameHost.Current.DrawsNothing)
+        {
+            Line(box.Transform, "text", new(0, 160), new(620, 110), "levelTask.text");
+            // The goals in the slots the board shows them in; the board fills as many as the level has.
+            var goals = UiKit.Rect("goals", box.Transform, new(0, 0), new(640, 128));
+            goals.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
+            goals.GameObject.AddComponent(new Ui.HorizontalRow { spacing = 24 });
+            for (var i = 0; i < Level.LevelValidator.MaxGoals; i++) BoardTemplates.GoalSlot(goals.Transform, i);
+        }
         var go = LocalizedKit.TextButton("btnPlay", box.Transform, PopupKit.Bottom, new(0, 110), "levelTask.go", width: 380);
         go.OnClick.AddListener(() => root.GetComponent<Screens.PopupScr>()?.Close());
         return root;

@@ -47,8 +47,10 @@ public static class BoardTemplates
     public static GameObject Cell(Transform? parent)
     {
         var root = new GameObject("cell", parent);
-        // The outline rings and the extra-moves badge are only ever looked at (the moves come
-        // from the tile's data): a host that draws nothing goes without them.
+        // The outline rings (and what makes them follow the tile), the extra-moves badge and the
+        // count-down number are only ever looked at (the moves and the count come from the tile's
+        // data): a host that draws nothing goes without them, and makes the number only for a
+        // tile that shows one.
         var seen = !GameHost.Current.DrawsNothing;
         // Before the tile in the tree, so at the tile's draw order the rings lie under it.
         if (seen)
@@ -64,10 +66,20 @@ public static class BoardTemplates
             Label(CellOnBoard.badgeTextName, badge.Transform, Vector3.Zero, 0.7f);
             badge.GameObject.SetActive(false);
         }
-        var countDown = Label(CellOnBoard.countDownName, root.Transform, new Vector3(0, -0.08f, 0), 0.36f);
-        countDown.GameObject.SetActive(false);
-        root.AddComponent<TileOutline>();
+        if (seen)
+        {
+            CountDown(root.Transform);
+            root.AddComponent<TileOutline>();
+        }
         return root;
+    }
+
+    /// <summary>A tile's count-down number, hidden until its tile holds a count-down bomb.</summary>
+    public static TextLabel CountDown(Transform tile)
+    {
+        var countDown = Label(CellOnBoard.countDownName, tile, new Vector3(0, -0.08f, 0), 0.36f);
+        countDown.GameObject.SetActive(false);
+        return countDown;
     }
 
     private static void OutlineRing(string name, Transform parent, Color color)

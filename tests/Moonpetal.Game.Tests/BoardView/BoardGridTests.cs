@@ -97,6 +97,32 @@ public class BoardGridTests
     }
 
     [Fact]
+    public void A_host_that_draws_nothing_builds_no_squares_and_a_count_down_number_only_on_a_tile_that_shows_one()
+    {
+        var world = new BoardViewWorld(drawsNothing: true);
+        // A count-down bomb at (0, 0) with 5 moves to go beside an ordinary tile.
+        var board = world.Board(LevelFixture.BoardText(1, 2, (_, c) => c == 0 ? "\"t\": 1621, \"bcd\": 5" : "\"t\": 2"));
+        Assert.All(board.dictCellBackground.Values, Assert.Null);
+        Assert.Equal(0, board.tfCellBackgroundContainer!.ChildCount);
+
+        var (bomb, plain) = (board.lstCell[0][0], board.lstCell[0][1]);
+        Assert.Equal("5", bomb.textBombCountDown!.Text);
+        Assert.True(bomb.textBombCountDown.GameObject.ActiveSelf);
+        Assert.Same(bomb.gameObject, bomb.textBombCountDown.GameObject.Transform.Parent!.GameObject);
+        Assert.Null(plain.textBombCountDown);
+        Assert.Null(plain.gameObject!.Find(CellOnBoard.countDownName));
+
+        // The number made once is the one shown again.
+        var made = bomb.textBombCountDown;
+        bomb.ShowTextBombCountDown(false);
+        Assert.False(made.GameObject.ActiveSelf);
+        bomb.cellData.bombCountDown = 2;
+        bomb.ShowTextBombCountDownIfAny();
+        Assert.Same(made, bomb.textBombCountDown);
+        Assert.Equal(("2", true), (made.Text, made.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void Two_boards_take_their_draw_orders_and_tiles_show_only_inside_their_masks()
     {
         var world = new BoardViewWorld();

@@ -15,9 +15,9 @@ public sealed class BoardViewWorld
     public HeadlessHost Host { get; }
     public List<LogEntry> Log { get; }
 
-    public BoardViewWorld(bool skipToDeadlines = false, MemoryContentSource? content = null)
+    public BoardViewWorld(bool skipToDeadlines = false, MemoryContentSource? content = null, bool drawsNothing = false)
     {
-        Host = new HeadlessHost(new HostOptions { Content = content ?? new MemoryContentSource() }) { SkipToDeadlines = skipToDeadlines };
+        Host = new HeadlessHost(new HostOptions { Content = content ?? new MemoryContentSource(), DrawsNothing = drawsNothing }) { SkipToDeadlines = skipToDeadlines };
         Log = Host.Logger.Capture();
         GameSetup.Install(Host);
         Host.Scenes.Register("BoardViewTest", scene =>

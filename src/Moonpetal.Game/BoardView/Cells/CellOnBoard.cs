@@ -182,6 +182,9 @@ public sealed partial class CellOnBoard
 
     public void ShowTextBombCountDown(bool isShow)
     {
+        // Tiles of a host that draws nothing come without one.
+        if (textBombCountDown is null && isShow && gameObject is not null)
+            mrTextBombCountDown = textBombCountDown = Templates.BoardTemplates.CountDown(gameObject.Transform);
         if (textBombCountDown is null) return;
         var go = textBombCountDown.GameObject;
         if (go.ActiveSelf != isShow) go.SetActive(isShow);

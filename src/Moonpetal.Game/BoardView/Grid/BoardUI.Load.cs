@@ -37,7 +37,7 @@ public sealed partial class BoardUI
         for (var r = 0; r < rows.Count; r++)
             for (var c = 0; c < rows[r].Count; c++)
                 board.CreateCellViews(r, c, getCellPos(rows[r][c].p.r, rows[r][c].p.c));
-        board.SetupCellBackground();
+        if (!GameHost.Current.DrawsNothing) board.SetupCellBackground();
         return board;
     }
 
@@ -67,29 +67,9 @@ public sealed partial class BoardUI
             return;
         }
         var debug = GameConfig.me.isInDebugMode;
-
-        var squareGo = Instance(Defines.PrefabName.cellBackground, tfCellBackgroundContainer);
-        squareGo.Name = CellBackgroundOnBoard.ObjectName(data.p.r, data.p.c);
-        squareGo.Transform.Position = new Vector3(pos.X, pos.Y, 0f);
-        var square = new CellBackgroundOnBoard();
-        square.Setup(squareGo);
-        square.SetSortOrders(maskBackOrderInPlayer, maskFontOrderInPlayer);
-        if (debug) square.AddDebugComponent(data.p.r, data.p.c);
-        dictCellBackground[key] = square;
-
-        // A mask only clips what is drawn.
-        if (!GameHost.Current.DrawsNothing)
-        {
-            var maskGo = Instance(Defines.PrefabName.tileMask, squareGo.Transform);
-            maskGo.Transform.LocalScale = Vector3.One;
-            maskGo.Transform.LocalPosition = Vector3.Zero;
-            if (maskGo.GetComponent<SpriteMask>() is { } mask)
-            {
-                mask.IsCustomRangeActive = true;
-                mask.FrontSortingOrder = maskFontOrderInPlayer;
-                mask.BackSortingOrder = maskBackOrderInPlayer;
-            }
-        }
+        // The square, with its mask, walls and markers, is only ever looked at: a host that draws
+        // nothing goes without it.
+        dictCellBackground[key] = GameHost.Current.DrawsNothing ? null : CreateSquare(data, pos, debug);
 
         var tileGo = Instance(Defines.PrefabName.cell, tfCellContainer);
         var cell = new CellOnBoard();
@@ -114,6 +94,28 @@ public sealed partial class BoardUI
         var tile = new CellTileObstacle();
         tile.Setup(bm, tileType == TileObstacleType.notSet ? null : ObstacleObject(Defines.PrefabName.cellTileObstacle, tfTileObstacleContainer, pos, tileGo.Name, cellOrderInPlayer + 1, true), boardNumber, tileType);
         if (r < lstTileObstacle.Count && c < lstTileObstacle[r].Count) lstTileObstacle[r][c] = tile;
+    }
+
+    private CellBackgroundOnBoard CreateSquare(CellData data, Vector3 pos, bool debug)
+    {
+        var squareGo = Instance(Defines.PrefabName.cellBackground, tfCellBackgroundContainer);
+        squareGo.Name = CellBackgroundOnBoard.ObjectName(data.p.r, data.p.c);
+        squareGo.Transform.Position = new Vector3(pos.X, pos.Y, 0f);
+        var square = new CellBackgroundOnBoard();
+        square.Setup(squareGo);
+        square.SetSortOrders(maskBackOrderInPlayer, maskFontOrderInPlayer);
+        if (debug) square.AddDebugComponent(data.p.r, data.p.c);
+
+        var maskGo = Instance(Defines.PrefabName.tileMask, squareGo.Transform);
+        maskGo.Transform.LocalScale = Vector3.One;
+        maskGo.Transform.LocalPosition = Vector3.Zero;
+        if (maskGo.GetComponent<SpriteMask>() is { } mask)
+        {
+            mask.IsCustomRangeActive = true;
+            mask.FrontSortingOrder = maskFontOrderInPlayer;
+            mask.BackSortingOrder = maskBackOrderInPlayer;
+        }
+        return square;
     }
 
     // Ice under a tile sits at the mask's back order, which no mask range includes, so it is
