@@ -43,7 +43,8 @@ public sealed class PictureDecoder
     }
 
     /// <summary>Starts decoding a picture unless it is already on its way.</summary>
-    public void Start(string path)
+    /// <param name="at">The scale to make it at; by default, <see cref="Scale"/> once it is known.</param>
+    public void Start(string path, float? at = null)
     {
         if (started.ContainsKey(path)) return;
         started[path] = Task.Run(async () =>
@@ -54,7 +55,7 @@ public sealed class PictureDecoder
             finally { turns.Release(); }
             await scaleKnown.Task.ConfigureAwait(false);
             await turns.WaitAsync().ConfigureAwait(false);
-            try { return PictureScaler.Shrink(picture, scale); }
+            try { return PictureScaler.Shrink(picture, at ?? scale); }
             finally { turns.Release(); }
         });
     }

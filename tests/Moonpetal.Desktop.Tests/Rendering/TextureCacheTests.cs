@@ -69,6 +69,26 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
         Assert.True(framesBetween > 1, "the larger copy was decoded on the draw thread");
     }
 
+    [DisplayTheory]
+    [InlineData(false, 440, 280)]
+    [InlineData(true, 880, 560)]
+    public void A_picture_is_made_for_its_use_the_canvas_at_its_scale_and_the_world_at_the_cameras_larger_one(bool inWorld, int width, int height)
+    {
+        var logo = new TextureRef("Textures/logo.png", 880, 560);
+        var made = graphics.Run(renderer =>
+        {
+            var host = new HeadlessHost();
+            using var cache = new TextureCache(renderer.GraphicsDevice, Content);
+            cache.BeginFrame(0.5f, 1f);
+            cache.Prepare(logo, inWorld);
+            while (cache.Decoder.FirstFinished() is null) Thread.Sleep(5);
+            cache.UploadAhead();
+            var texture = cache.Get(logo, host)!;
+            return (texture.Width, texture.Height);
+        });
+        Assert.Equal((width, height), made);
+    }
+
     [DisplayFact]
     public void A_new_scene_lets_go_of_the_pictures_only_the_old_one_drew_and_keeps_the_atlases()
     {
