@@ -26,6 +26,9 @@ public sealed class DecodedPicture : IDisposable
 
     /// <summary>The scale it was made for: about that fraction of the file's size, unless the file is smaller.</summary>
     public float Scale { get; internal set; } = 1f;
+
+    /// <summary>The share of the file's rows these rows stand for: below 1 when the empty rows at the bottom of an atlas were left out.</summary>
+    public float HeightShare { get; internal set; } = 1f;
     public string? Error { get; }
     public bool HasPixels => pixels != 0;
 

@@ -75,6 +75,20 @@ public sealed class PictureDecoder
         return null;
     }
 
+    private const string AtlasFolder = "Atlas/";
+
+    // Empty rows kept below the last one drawn on, so filtering at the bottom sprites' edges still meets clear pixels.
+    private const int ClearRowsKept = 4;
+
+    /// <summary>The rows from the top down to the last that holds a visible pixel, and a few clear ones after it.</summary>
+    internal static int RowsInUse(ReadOnlySpan<byte> premultiplied, int stride, int height)
+    {
+        var last = height - 1;
+        // Premultiplied, a clear pixel is all zeros.
+        while (last >= 0 && !premultiplied.Slice(last * stride, stride).ContainsAnyExcept((byte)0)) last--;
+        return Math.Min(height, last + 1 + ClearRowsKept);
+    }
+
     /// <summary>Reads and decodes one picture; problems come back as the message to log, never as an exception.</summary>
     public static unsafe DecodedPicture Decode(IContentSource content, string path)
     {
@@ -88,9 +102,11 @@ public sealed class PictureDecoder
             int width, height, channels;
             var pixels = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &width, &height, &channels, (int)ColorComponents.RedGreenBlueAlpha);
             if (pixels is null) return DecodedPicture.Failed("Texture cannot be read: " + path);
-            var picture = new DecodedPicture(width, height, (nint)pixels);
-            Premultiply.InPlace(picture.Rows);
-            return picture;
+            var all = new Span<byte>(pixels, width * height * 4);
+            Premultiply.InPlace(all);
+            // An atlas is packed from the top; the empty rows below its sprites are never sampled.
+            var rows = path.StartsWith(AtlasFolder, StringComparison.Ordinal) ? RowsInUse(all, width * 4, height) : height;
+            return new DecodedPicture(width, rows, (nint)pixels) { HeightShare = (float)rows / height };
         }
         // The image decoder reports damaged files with plain exceptions of several kinds, and a
         // file may go away between the lookup and the read; either way the picture is not drawn.

@@ -52,7 +52,7 @@ public static class PictureScaler
         var columns = Footprint.Of(picture.Width, width);
         var rows = Footprint.Of(picture.Height, height);
         var pixels = Marshal.AllocHGlobal(width * height * 4);
-        var shrunk = new DecodedPicture(width, height, pixels) { Scale = scale };
+        var shrunk = new DecodedPicture(width, height, pixels) { Scale = scale, HeightShare = picture.HeightShare };
         ShrinkRows(picture, shrunk, columns, rows);
         picture.Dispose();
         return shrunk;

@@ -170,7 +170,8 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     private int UploadRows(Entry entry, int budget)
     {
         var picture = entry.Picture!;
-        entry.Texture ??= new Texture2D(device, picture.Width, picture.Height);
+        // A texture that holds only the top of its file tells the drawing so (SpriteUv.RowsOf).
+        entry.Texture ??= new Texture2D(device, picture.Width, picture.Height) { Tag = picture.HeightShare < 1f ? picture.HeightShare : null };
         strip ??= new byte[StripBytes];
         var rowsPerStrip = Math.Max(1, StripBytes / picture.Stride);
         if (rowsPerStrip * picture.Stride > strip.Length) strip = new byte[rowsPerStrip * picture.Stride];

@@ -36,7 +36,10 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
             using var whole = Texture2D.FromStream(renderer.GraphicsDevice, stream, DefaultColorProcessors.PremultiplyAlpha);
             return (Pixels(cache.GetFile(file)!), Pixels(whole));
         });
-        Assert.True(ours.AsSpan().SequenceEqual(reference), "the uploaded pixels differ from the file's");
+        // The atlas's clear rows below its last sprites stay behind.
+        Assert.InRange(ours.Length, 1, reference.Length - 1);
+        Assert.True(ours.AsSpan().SequenceEqual(reference.AsSpan(0, ours.Length)), "the uploaded pixels differ from the file's");
+        Assert.All(reference[ours.Length..], p => Assert.Equal(0u, p.PackedValue));
     }
 
     [DisplayFact]
