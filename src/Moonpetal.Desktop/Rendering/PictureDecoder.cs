@@ -55,7 +55,7 @@ public sealed class PictureDecoder
             finally { turns.Release(); }
             await scaleKnown.Task.ConfigureAwait(false);
             await turns.WaitAsync().ConfigureAwait(false);
-            try { return PictureScaler.Shrink(picture, at ?? scale); }
+            try { return Finish(picture, at ?? scale); }
             finally { turns.Release(); }
         });
     }
@@ -65,7 +65,10 @@ public sealed class PictureDecoder
     /// started. Nothing of it stays behind.
     /// </summary>
     public DecodedPicture Take(string path) =>
-        started.Remove(path, out var task) ? task.GetAwaiter().GetResult() : PictureScaler.Shrink(Decode(content, path), scale);
+        started.Remove(path, out var task) ? task.GetAwaiter().GetResult() : Finish(Decode(content, path), scale);
+
+    /// <summary>Shrunk to its scale; a picture with no see-through pixel (a background) in 16-bit colour, half the memory.</summary>
+    private static DecodedPicture Finish(DecodedPicture picture, float scale) => Rgb565.FromOpaque(PictureScaler.Shrink(picture, scale));
 
     /// <summary>The path of a picture whose decoding has finished and that nobody has taken yet, or null.</summary>
     public string? FirstFinished()

@@ -171,7 +171,10 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     {
         var picture = entry.Picture!;
         // A texture that holds only the top of its file tells the drawing so (SpriteUv.RowsOf).
-        entry.Texture ??= new Texture2D(device, picture.Width, picture.Height) { Tag = picture.HeightShare < 1f ? picture.HeightShare : null };
+        entry.Texture ??= new Texture2D(device, picture.Width, picture.Height, false, picture.IsRgb565 ? SurfaceFormat.Bgr565 : SurfaceFormat.Color)
+        {
+            Tag = picture.HeightShare < 1f ? picture.HeightShare : null,
+        };
         strip ??= new byte[StripBytes];
         var rowsPerStrip = Math.Max(1, StripBytes / picture.Stride);
         if (rowsPerStrip * picture.Stride > strip.Length) strip = new byte[rowsPerStrip * picture.Stride];
