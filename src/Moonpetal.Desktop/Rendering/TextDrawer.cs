@@ -20,7 +20,7 @@ internal sealed class TextDrawer
 {
     private const int MinRaster = 4;
     // The tallest glyph at this size (accents over capitals included) fits one glyph atlas.
-    private const int MaxRaster = 384;
+    internal const int MaxRaster = 512;
 
     // A face's glyphs of the sizes a screen shows fit one such atlas; a full one gets a second.
     private const int GlyphAtlasSize = 512;
@@ -43,7 +43,7 @@ internal sealed class TextDrawer
         display ??= text;
     }
 
-    private static FontSystem? LoadFace(IContentSource content, string file)
+    internal static FontSystem? LoadFace(IContentSource content, string file)
     {
         var bytes = content.ReadBytes(file);
         if (bytes is null)
