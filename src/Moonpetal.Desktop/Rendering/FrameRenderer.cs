@@ -60,7 +60,8 @@ public sealed class FrameRenderer : IDisposable
         host.MakeCurrent();
         var camera = host.FindMainCamera();
         pixelsPerUnit = camera is null ? 1f : viewport.Height / (2f * camera.OrthographicSize);
-        textures.BeginFrame(PictureScaler.ForViewport(viewport.Width, viewport.Height, camera is null ? 0f : pixelsPerUnit));
+        textures.BeginFrame(PictureScaler.ForViewport(viewport.Width, viewport.Height),
+            PictureScaler.ForViewport(viewport.Width, viewport.Height, camera is null ? 0f : pixelsPerUnit));
         device.Viewport = new Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         batch.SetStencil(StencilMode.None);
         // Whatever the target's stencil holds is unknown: the first masked sprite writes it afresh.
@@ -155,7 +156,7 @@ public sealed class FrameRenderer : IDisposable
         if (s.Silhouette) tex = silhouettes.Of(tex);
         ApplyMasks(host, s.MaskInteraction, s.SortingOrder);
         var m = s.Transform.LocalToWorld2D;
-        var uv = SpriteUv.Of(sprite);
+        var uv = SpriteUv.Of(sprite, tex);
         var color = s.Color.Premultiplied();
         var rect = SpriteReach.LocalRect(s);
         if (s.DrawMode == SpriteDrawMode.Sliced) SpriteShapes.Sliced(batch, tex, m, rect, sprite, 1f / sprite.PixelsPerUnit, color);
@@ -194,7 +195,7 @@ public sealed class FrameRenderer : IDisposable
                 var size = sprite.WorldSize;
                 SpriteShapes.Simple(batch, tex, mask.Transform.LocalToWorld2D,
                     new UiRect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y),
-                    SpriteUv.Of(sprite), false, false, XnaColor.White);
+                    SpriteUv.Of(sprite, tex), false, false, XnaColor.White);
             }
             stencilSignature = signature;
             stencilValid = true;
@@ -211,7 +212,7 @@ public sealed class FrameRenderer : IDisposable
         if (emitter.Sprite is { } sprite && textures.Get(sprite.Texture, host) is { } t)
         {
             tex = t;
-            uv = SpriteUv.Of(sprite);
+            uv = SpriteUv.Of(sprite, t);
             aspect = (float)sprite.Width / Math.Max(1, sprite.Height);
         }
         else
@@ -264,7 +265,7 @@ public sealed class FrameRenderer : IDisposable
         var sprite = image.ActiveSprite;
         var tex = sprite is null ? batch.White : textures.Get(sprite.Texture, host);
         if (tex is null) return;
-        var uv = sprite is null ? SpriteUv.Whole : SpriteUv.Of(sprite);
+        var uv = sprite is null ? SpriteUv.Whole : SpriteUv.Of(sprite, tex);
         var m = image.Transform.LocalToWorld2D;
         var color = image.DrawColor.Premultiplied(alpha);
         if (image.Type == ImageType.Sliced && sprite is not null && !sprite.Border.IsZero)

@@ -43,7 +43,8 @@ public sealed class PictureDecoder
     }
 
     /// <summary>Starts decoding a picture unless it is already on its way.</summary>
-    public void Start(string path)
+    /// <param name="at">The scale to make it at; by default, <see cref="Scale"/> once it is known.</param>
+    public void Start(string path, float? at = null)
     {
         if (started.ContainsKey(path)) return;
         started[path] = Task.Run(async () =>
@@ -54,7 +55,7 @@ public sealed class PictureDecoder
             finally { turns.Release(); }
             await scaleKnown.Task.ConfigureAwait(false);
             await turns.WaitAsync().ConfigureAwait(false);
-            try { return PictureScaler.Shrink(picture, scale); }
+            try { return Finish(picture, at ?? scale); }
             finally { turns.Release(); }
         });
     }
@@ -64,7 +65,10 @@ public sealed class PictureDecoder
     /// started. Nothing of it stays behind.
     /// </summary>
     public DecodedPicture Take(string path) =>
-        started.Remove(path, out var task) ? task.GetAwaiter().GetResult() : PictureScaler.Shrink(Decode(content, path), scale);
+        started.Remove(path, out var task) ? task.GetAwaiter().GetResult() : Finish(Decode(content, path), scale);
+
+    /// <summary>Shrunk to its scale; a picture with no see-through pixel (a background) in 16-bit colour, half the memory.</summary>
+    private static DecodedPicture Finish(DecodedPicture picture, float scale) => Rgb565.FromOpaque(PictureScaler.Shrink(picture, scale));
 
     /// <summary>The path of a picture whose decoding has finished and that nobody has taken yet, or null.</summary>
     public string? FirstFinished()
@@ -72,6 +76,20 @@ public sealed class PictureDecoder
         foreach (var (path, task) in started)
             if (task.IsCompleted) return path;
         return null;
+    }
+
+    private const string AtlasFolder = "Atlas/";
+
+    // Empty rows kept below the last one drawn on, so filtering at the bottom sprites' edges still meets clear pixels.
+    private const int ClearRowsKept = 4;
+
+    /// <summary>The rows from the top down to the last that holds a visible pixel, and a few clear ones after it.</summary>
+    internal static int RowsInUse(ReadOnlySpan<byte> premultiplied, int stride, int height)
+    {
+        var last = height - 1;
+        // Premultiplied, a clear pixel is all zeros.
+        while (last >= 0 && !premultiplied.Slice(last * stride, stride).ContainsAnyExcept((byte)0)) last--;
+        return Math.Min(height, last + 1 + ClearRowsKept);
     }
 
     /// <summary>Reads and decodes one picture; problems come back as the message to log, never as an exception.</summary>
@@ -87,9 +105,11 @@ public sealed class PictureDecoder
             int width, height, channels;
             var pixels = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &width, &height, &channels, (int)ColorComponents.RedGreenBlueAlpha);
             if (pixels is null) return DecodedPicture.Failed("Texture cannot be read: " + path);
-            var picture = new DecodedPicture(width, height, (nint)pixels);
-            Premultiply.InPlace(picture.Rows);
-            return picture;
+            var all = new Span<byte>(pixels, width * height * 4);
+            Premultiply.InPlace(all);
+            // An atlas is packed from the top; the empty rows below its sprites are never sampled.
+            var rows = path.StartsWith(AtlasFolder, StringComparison.Ordinal) ? RowsInUse(all, width * 4, height) : height;
+            return new DecodedPicture(width, rows, (nint)pixels) { HeightShare = (float)rows / height };
         }
         // The image decoder reports damaged files with plain exceptions of several kinds, and a
         // file may go away between the lookup and the read; either way the picture is not drawn.

@@ -12,12 +12,14 @@ namespace Moonpetal.Desktop.Rendering;
 /// </summary>
 public static class PictureScaler
 {
-    // Scales go up in eighths, so dragging a window's edge re-decodes at a few sizes, not at every pixel.
-    private const float Step = 1f / 8f;
+    // Scales go up in sixteenths, so dragging a window's edge re-decodes at a few sizes, not at
+    // every pixel, while a picture is at most a sixteenth larger than drawn (an eighth cost a
+    // quarter more memory than the window shows).
+    private const float Step = 1f / 16f;
 
     /// <summary>
     /// The scale a viewport needs: the art is drawn about one pixel for one at the design screen
-    /// (960 x 1600), so a smaller view needs proportionally fewer, rounded up to an eighth. The
+    /// (960 x 1600), so a smaller view needs proportionally fewer, rounded up to a sixteenth. The
     /// canvas holds the whole design screen, so it takes the smaller share of width and height;
     /// a world camera that draws more pixels to the unit than the design's (the landscape board)
     /// needs its own share.
@@ -50,7 +52,7 @@ public static class PictureScaler
         var columns = Footprint.Of(picture.Width, width);
         var rows = Footprint.Of(picture.Height, height);
         var pixels = Marshal.AllocHGlobal(width * height * 4);
-        var shrunk = new DecodedPicture(width, height, pixels) { Scale = scale };
+        var shrunk = new DecodedPicture(width, height, pixels) { Scale = scale, HeightShare = picture.HeightShare };
         ShrinkRows(picture, shrunk, columns, rows);
         picture.Dispose();
         return shrunk;

@@ -24,7 +24,7 @@ internal sealed class Silhouettes : IDisposable
             var a = (byte)Math.Clamp((pixels[i + 3] - FaintAlpha) * 255 / (SolidAlpha - FaintAlpha), 0, 255);
             pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
         }
-        var shape = new Texture2D(texture.GraphicsDevice, texture.Width, texture.Height);
+        var shape = new Texture2D(texture.GraphicsDevice, texture.Width, texture.Height) { Tag = texture.Tag };
         shape.SetData(pixels);
         made[texture] = shape;
         return shape;

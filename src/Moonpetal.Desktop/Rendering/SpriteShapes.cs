@@ -13,11 +13,18 @@ internal readonly record struct SpriteUv(float U0, float VBottom, float U1, floa
     public static readonly SpriteUv Whole = new(0, 1, 1, 0);
 
     /// <summary>The sprite's region in its file's pixels, which hold whatever size its texture was made at.</summary>
-    public static SpriteUv Of(Sprite sprite) => new(
-        (float)sprite.X / sprite.Texture.Width,
-        (float)(sprite.Y + sprite.Height) / sprite.Texture.Height,
-        (float)(sprite.X + sprite.Width) / sprite.Texture.Width,
-        (float)sprite.Y / sprite.Texture.Height);
+    public static SpriteUv Of(Sprite sprite, Texture2D texture)
+    {
+        var rows = RowsOf(sprite, texture);
+        return new(
+            (float)sprite.X / sprite.Texture.Width,
+            (sprite.Y + sprite.Height) / rows,
+            (float)(sprite.X + sprite.Width) / sprite.Texture.Width,
+            sprite.Y / rows);
+    }
+
+    /// <summary>How many of the sprite's file rows the texture holds: an atlas's, those down to its last sprite.</summary>
+    public static float RowsOf(Sprite sprite, Texture2D texture) => sprite.Texture.Height * (texture.Tag is float share ? share : 1f);
 
     public float U(float t) => U0 + (U1 - U0) * t;
     public float V(float t) => VBottom + (VTop - VBottom) * t;
@@ -39,7 +46,7 @@ internal static class SpriteShapes
     /// </summary>
     public static void Sliced(DrawBatch batch, Texture2D tex, in Matrix3x2 m, UiRect r, Sprite sprite, float localPerPixel, XnaColor color)
     {
-        var uv = SpriteUv.Of(sprite);
+        var uv = SpriteUv.Of(sprite, tex);
         var borderPixels = sprite.Border;
         float l = borderPixels.Left * localPerPixel, rt = borderPixels.Right * localPerPixel;
         float b = borderPixels.Bottom * localPerPixel, t = borderPixels.Top * localPerPixel;
@@ -47,7 +54,7 @@ internal static class SpriteShapes
         if (b + t > r.Height && b + t > 0) { var k = r.Height / (b + t); b *= k; t *= k; }
 
         var du = 1f / sprite.Texture.Width;
-        var dv = 1f / sprite.Texture.Height;
+        var dv = 1f / SpriteUv.RowsOf(sprite, tex);
         Span<float> xs = [r.X, r.X + l, r.X + r.Width - rt, r.X + r.Width];
         Span<float> ys = [r.Y, r.Y + b, r.Y + r.Height - t, r.Y + r.Height];
         Span<float> us = [uv.U0, uv.U0 + borderPixels.Left * du, uv.U1 - borderPixels.Right * du, uv.U1];

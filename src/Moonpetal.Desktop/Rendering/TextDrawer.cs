@@ -19,7 +19,11 @@ namespace Moonpetal.Desktop.Rendering;
 internal sealed class TextDrawer
 {
     private const int MinRaster = 4;
-    private const int MaxRaster = 512;
+    // The tallest glyph at this size (accents over capitals included) fits one glyph atlas.
+    internal const int MaxRaster = 512;
+
+    // A face's glyphs of the sizes a screen shows fit one such atlas; a full one gets a second.
+    private const int GlyphAtlasSize = 512;
 
     // Eight directions for an outline drawn as offset copies beneath the text.
     private static readonly XnaVector2[] OutlineDirections =
@@ -39,7 +43,7 @@ internal sealed class TextDrawer
         display ??= text;
     }
 
-    private static FontSystem? LoadFace(IContentSource content, string file)
+    internal static FontSystem? LoadFace(IContentSource content, string file)
     {
         var bytes = content.ReadBytes(file);
         if (bytes is null)
@@ -47,7 +51,7 @@ internal sealed class TextDrawer
             Log.Error("Font not found: " + file);
             return null;
         }
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = GlyphAtlasSize, TextureHeight = GlyphAtlasSize });
         system.AddFont(bytes);
         return system;
     }

@@ -34,32 +34,41 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     private Entry? uploading;
     private string? uploadingPath;
     private int frame;
+    private float canvasScale = 1f, worldScale = 1f;
 
     public PictureDecoder Decoder { get; } = decoder ?? new PictureDecoder(content);
 
-    /// <summary>Starts a frame: textures drawn from now on count as drawn in it, and pictures are made at <paramref name="scale"/>.</summary>
-    public void BeginFrame(float scale = 1f)
+    /// <summary>
+    /// Starts a frame: textures drawn from now on count as drawn in it, and pictures are made at
+    /// <paramref name="canvas"/> for the canvases' images and at <paramref name="world"/> for what
+    /// the camera draws (larger where it draws more pixels to the design's, as the landscape board does).
+    /// </summary>
+    public void BeginFrame(float canvas = 1f, float? world = null)
     {
         frame++;
-        if (Decoder.Scale != scale) Decoder.Scale = scale;
+        canvasScale = canvas;
+        worldScale = Math.Max(canvas, world ?? canvas);
+        // Pictures taken without being prepared are made for the larger of the two.
+        if (Decoder.Scale != worldScale) Decoder.Scale = worldScale;
     }
 
     /// <summary>
     /// Marks a texture as wanted by this frame, which draws it or may soon scroll to it: one not
-    /// on the GPU, or made smaller than the window now needs, starts decoding, so new ones
-    /// decode side by side. A scene picture wanted <paramref name="inWorld"/> goes once the view
-    /// has been far from it a while; others wait for a scene that does not draw them.
+    /// on the GPU, or made smaller than its use now needs, starts decoding, so new ones decode
+    /// side by side. A scene picture wanted <paramref name="inWorld"/> goes once the view has been
+    /// far from it a while; others wait for a scene that does not draw them.
     /// </summary>
     public void Prepare(TextureRef texture, bool inWorld = false)
     {
+        var needed = inWorld ? worldScale : canvasScale;
         if (byRef.TryGetValue(texture, out var entry) || byPath.TryGetValue(texture.Path, out entry))
         {
             entry.LastDrawn = frame;
             entry.InWorld |= inWorld;
-            if (entry.Scale < Decoder.Scale && uploadingPath != texture.Path) Decoder.Start(texture.Path);
+            if (entry.Scale < needed && uploadingPath != texture.Path) Decoder.Start(texture.Path, needed);
             return;
         }
-        if (uploadingPath != texture.Path && !texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) Decoder.Start(texture.Path);
+        if (uploadingPath != texture.Path && !texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) Decoder.Start(texture.Path, needed);
     }
 
     public Texture2D? Get(TextureRef texture, GameHost host)
@@ -161,7 +170,11 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     private int UploadRows(Entry entry, int budget)
     {
         var picture = entry.Picture!;
-        entry.Texture ??= new Texture2D(device, picture.Width, picture.Height);
+        // A texture that holds only the top of its file tells the drawing so (SpriteUv.RowsOf).
+        entry.Texture ??= new Texture2D(device, picture.Width, picture.Height, false, picture.IsRgb565 ? SurfaceFormat.Bgr565 : SurfaceFormat.Color)
+        {
+            Tag = picture.HeightShare < 1f ? picture.HeightShare : null,
+        };
         strip ??= new byte[StripBytes];
         var rowsPerStrip = Math.Max(1, StripBytes / picture.Stride);
         if (rowsPerStrip * picture.Stride > strip.Length) strip = new byte[rowsPerStrip * picture.Stride];

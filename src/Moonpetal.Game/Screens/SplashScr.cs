@@ -96,17 +96,17 @@ public sealed class SplashScr : Behaviour
 
     /// <summary>
     /// Seconds of game time the title stays up on a first start before the curtain starts to
-    /// close, however quick the loading: long enough to find and read two words on the picture.
-    /// The 0.4 s close keeps the title's middle in view to the end, so it is seen for 1.2 s.
+    /// close, however quick the loading. The title is read mostly during the close, which keeps
+    /// its middle in view to the end, so it is seen for 0.55 s; a longer hold would only keep the
+    /// player waiting for the map, which loads behind the closed curtain anyway.
     /// </summary>
-    public const float titleSeconds = 0.8f;
+    public const float titleSeconds = 0.15f;
 
     /// <summary>
-    /// The hold for a profile that has read the title before: long enough to know it again, and
-    /// no shorter, since a title up for less before the curtain moves reads as a flash. The close
-    /// after it keeps the title's middle in view another 0.4 s.
+    /// The hold for a profile that has read the title before: a few frames, so the title is still
+    /// whole on screen before the curtain moves over it for its 0.4 s close.
     /// </summary>
-    public const float titleSecondsSeen = 0.2f;
+    public const float titleSecondsSeen = 0.05f;
 
     /// <summary>Set once a profile has had the title up for its time (or passed it on); from then on it holds <see cref="titleSecondsSeen"/>.</summary>
     public const string titleSeenKey = "titleSeen";

@@ -21,6 +21,34 @@ public sealed class PictureDecoderTests
     }
 
     [Theory]
+    // Three clear rows under the last one drawn on: all kept, as they are no more than the margin.
+    [InlineData(new[] { 1, 0, 0, 0 }, 4)]
+    // Drawn on up to the second of eight rows, a clear row between: down to it, then four clear rows.
+    [InlineData(new[] { 0, 1, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0 }, 8)]
+    // Nothing drawn at all: the margin alone.
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0 }, 4)]
+    public void An_atlas_keeps_the_rows_down_to_its_last_drawn_one_and_a_few_clear_rows(int[] drawnRows, int kept)
+    {
+        const int width = 3;
+        var pixels = new byte[drawnRows.Length * width * 4];
+        for (var y = 0; y < drawnRows.Length; y++)
+            if (drawnRows[y] == 1) pixels[(y * width + 1) * 4 + 3] = 1;
+        Assert.Equal(kept, PictureDecoder.RowsInUse(pixels, width * 4, drawnRows.Length));
+    }
+
+    [Fact]
+    public void An_atlas_decodes_to_the_rows_its_sprites_reach_and_tells_their_share_of_the_file()
+    {
+        const string atlas = "Atlas/AtlasBoard.png";
+        var content = new FileContentSource(FileContentSource.FindContentRoot());
+        using var picture = PictureDecoder.Decode(content, atlas);
+        var sprites = Moonpetal.Engine.Rendering.SpriteAtlas.Parse("AtlasBoard", "Atlas", content.ReadText("Atlas/AtlasBoard.json")!, _ => (2048, 2048));
+        var reach = sprites.SpriteNames.Max(n => sprites.GetSprite(n)!.Y + sprites.GetSprite(n)!.Height);
+        Assert.InRange(picture.Height, reach - 8, Math.Min(2048 - 1, reach + 8));
+        Assert.Equal(picture.Height / 2048f, picture.HeightShare);
+    }
+
+    [Theory]
     [InlineData("missing", "Texture not found: Textures/logo.png")]
     [InlineData("truncated", "Texture cannot be read: Textures/logo.png")]
     [InlineData("not a picture", "Texture cannot be read: Textures/logo.png")]

@@ -8,16 +8,16 @@ public sealed class PictureScalerTests
     [Theory]
     [InlineData(960, 1600, 0f, 1f)]
     [InlineData(600, 1000, 0f, 0.625f)]
-    [InlineData(700, 1100, 0f, 0.75f)]
+    [InlineData(700, 1100, 0f, 0.6875f)]
     [InlineData(476, 793, 0f, 0.5f)]
-    [InlineData(40, 60, 0f, 0.125f)]
+    [InlineData(40, 60, 0f, 0.0625f)]
     // Wide windows: the canvas and the map's camera scale with the height.
     [InlineData(1920, 1200, 75f, 0.75f)]
-    [InlineData(1000, 500, 0f, 0.375f)]
+    [InlineData(1000, 500, 0f, 0.3125f)]
     // The landscape board draws its tiles larger than the design does, so it wants them whole.
     [InlineData(1920, 1200, 113.6f, 1f)]
-    [InlineData(1280, 720, 68.2f, 0.75f)]
-    public void A_view_needs_the_art_at_its_share_of_the_design_screen_rounded_up_to_an_eighth(int width, int height, float worldPixelsPerUnit, float scale) =>
+    [InlineData(1280, 720, 68.2f, 0.6875f)]
+    public void A_view_needs_the_art_at_its_share_of_the_design_screen_rounded_up_to_a_sixteenth(int width, int height, float worldPixelsPerUnit, float scale) =>
         Assert.Equal(scale, PictureScaler.ForViewport(width, height, worldPixelsPerUnit));
 
     [Theory]

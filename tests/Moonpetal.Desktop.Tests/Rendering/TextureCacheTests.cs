@@ -36,7 +36,10 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
             using var whole = Texture2D.FromStream(renderer.GraphicsDevice, stream, DefaultColorProcessors.PremultiplyAlpha);
             return (Pixels(cache.GetFile(file)!), Pixels(whole));
         });
-        Assert.True(ours.AsSpan().SequenceEqual(reference), "the uploaded pixels differ from the file's");
+        // The atlas's clear rows below its last sprites stay behind.
+        Assert.InRange(ours.Length, 1, reference.Length - 1);
+        Assert.True(ours.AsSpan().SequenceEqual(reference.AsSpan(0, ours.Length)), "the uploaded pixels differ from the file's");
+        Assert.All(reference[ours.Length..], p => Assert.Equal(0u, p.PackedValue));
     }
 
     [DisplayFact]
@@ -67,6 +70,26 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
         Assert.Equal((880, 560), (large.Width, large.Height));
         Assert.True(small.IsDisposed, "the smaller copy is still held");
         Assert.True(framesBetween > 1, "the larger copy was decoded on the draw thread");
+    }
+
+    [DisplayTheory]
+    [InlineData(false, 440, 280)]
+    [InlineData(true, 880, 560)]
+    public void A_picture_is_made_for_its_use_the_canvas_at_its_scale_and_the_world_at_the_cameras_larger_one(bool inWorld, int width, int height)
+    {
+        var logo = new TextureRef("Textures/logo.png", 880, 560);
+        var made = graphics.Run(renderer =>
+        {
+            var host = new HeadlessHost();
+            using var cache = new TextureCache(renderer.GraphicsDevice, Content);
+            cache.BeginFrame(0.5f, 1f);
+            cache.Prepare(logo, inWorld);
+            while (cache.Decoder.FirstFinished() is null) Thread.Sleep(5);
+            cache.UploadAhead();
+            var texture = cache.Get(logo, host)!;
+            return (texture.Width, texture.Height);
+        });
+        Assert.Equal((width, height), made);
     }
 
     [DisplayFact]

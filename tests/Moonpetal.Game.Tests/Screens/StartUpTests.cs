@@ -88,10 +88,11 @@ public class StartUpTests
     public void On_a_first_start_the_title_holds_its_time_and_is_then_marked_seen()
     {
         var host = Launch([]);
-        host.RunSeconds(SplashScr.titleSeconds - 0.1);
+        // Past a returning profile's hold, short of a first start's.
+        host.RunSeconds(SplashScr.titleSeconds - 0.05);
         Assert.Equal(SplashScene.name, host.Scenes.ActiveScene.Name);
         Assert.Equal(0, host.Store.GetInt(SplashScr.titleSeenKey));
-        host.RunSeconds(0.1);
+        host.RunSeconds(0.05);
         host.RunFrames(2);
         Assert.Equal(MapScene.name, host.Scenes.ActiveScene.Name);
         Assert.Equal(1, host.Store.GetInt(SplashScr.titleSeenKey));
@@ -112,7 +113,7 @@ public class StartUpTests
     public void A_click_or_a_key_goes_on_before_the_title_time_is_up_and_counts_as_seen(bool click)
     {
         var host = Launch([]);
-        host.RunSeconds(0.3);
+        host.RunSeconds(SplashScr.titleSeconds / 2);
         if (click) host.Click(new System.Numerics.Vector2(480, 800));
         else host.TapKey(Engine.Input.KeyCode.Return);
         host.RunFrames(3);
