@@ -150,11 +150,9 @@ public sealed partial class BoardManager
                 }
                 for (; r < grid.Count; r++)
                 {
-                    if (c >= grid[r].Count) break;
-                    var cell = Utils.SafeGetCellFallDown(board, r, c);
-                    if (cell is null) continue;
-                    if (cell.cellType == CellType.empty) FallDownCell_ProcessEmptyCell(board, cell, ref moved);
-                    else FallDownCell_ProcessNotEmptyCell(board, cell, ref moved);
+                    var row = grid[r];
+                    if (c >= row.Count) break;
+                    if (row[c] is { } cell && StraightStep(board, cell, r, c)) moved = true;
                 }
                 if (skip) settledColumns[column] = !moved;
                 hasFalldownCell |= moved;
@@ -163,30 +161,35 @@ public sealed partial class BoardManager
         return hasFalldownCell;
     }
 
-    public void FallDownCell_ProcessEmptyCell(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
+    // What the pass does with the tile at (r, c): a new tile at an empty spawn position, a move
+    // through a teleport entry, or a fall into the empty cell below. Mostly the cell below is
+    // taken, so that is asked before the obstacle over the tile, which holds it wherever it is.
+    private bool StraightStep(BoardUI board, CellOnBoard cell, int r, int c)
     {
-        if (!cell.cellData.spawnPos) return;
-        FallDownCellAfterExplore_FallDownCell_NewTile(board, cell);
-        hasFalldownCell = true;
-    }
-
-    public void FallDownCell_ProcessNotEmptyCell(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
-    {
-        if (cell.cellData.IsTeleportEntry)
+        var data = cell.cellData;
+        switch (data.cellType)
         {
-            if (CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasTeleport(cell)) hasFalldownCell = true;
-            return;
+            case CellType.nouse:
+                return false;
+            case CellType.empty:
+                if (!data.spawnPos || IsCovered(board, r, c)) return false;
+                FallDownCellAfterExplore_FallDownCell_NewTile(board, cell);
+                return true;
         }
-        // The cheap test first: mostly the tile below is not empty, and then nothing else matters.
-        if (cell.row == 0) return;
-        var below = Utils.SafeGetCellByRowCol(board.lstCell, cell.row - 1, cell.col);
-        if (below is null || below.cellType != CellType.empty || !CanCellMove(cell) || HasHorizalBar(cell)) return;
-        var dest = GetCellPos(board.boardData, below.row, below.col);
+        if (data.IsTeleportEntry) return !IsCovered(board, r, c) && CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasTeleport(cell);
+        if (r == 0) return false;
+        var belowRow = board.lstCell[r - 1];
+        if (c >= belowRow.Count || belowRow[c] is not { cellType: CellType.empty } below) return false;
+        // Uncovered, no ice holds it: its kind alone says whether it moves.
+        if (IsCovered(board, r, c) || !IsMovingKind(data.cellType) || board.GetCellStartLevel(r, c).hasHorizalBar) return false;
+        var dest = GetCellPos(board.boardData, r - 1, c);
         SwapPlaces(cell, below);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
         AddFallingCell(cell);
-        hasFalldownCell = true;
+        return true;
     }
+
+    private static bool IsCovered(BoardUI board, int r, int c) => board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet };
 
     /// <summary>One diagonal pass, top to bottom: a tile held up slides one step past a blocker.</summary>
     public bool FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly()
