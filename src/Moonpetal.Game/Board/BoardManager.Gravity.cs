@@ -133,9 +133,11 @@ public sealed partial class BoardManager
     {
         var hasFalldownCell = false;
         var column = 0;
-        foreach (var board in lstBoardUI)
+        for (var b = 0; b < lstBoardUI.Count; b++)
         {
+            var board = lstBoardUI[b];
             var grid = board.lstCell;
+            var bars = BarsBelow(b);
             for (var c = 0; c < board.maxCol; c++, column++)
             {
                 var skip = skipSettled && !entryColumns[column];
@@ -152,7 +154,7 @@ public sealed partial class BoardManager
                 {
                     var row = grid[r];
                     if (c >= row.Count) break;
-                    if (row[c] is { } cell && StraightStep(board, cell, r, c)) moved = true;
+                    if (row[c] is { } cell && StraightStep(board, bars, cell, r, c)) moved = true;
                 }
                 if (skip) settledColumns[column] = !moved;
                 hasFalldownCell |= moved;
@@ -164,7 +166,7 @@ public sealed partial class BoardManager
     // What the pass does with the tile at (r, c): a new tile at an empty spawn position, a move
     // through a teleport entry, or a fall into the empty cell below. Mostly the cell below is
     // taken, so that is asked before the obstacle over the tile, which holds it wherever it is.
-    private bool StraightStep(BoardUI board, CellOnBoard cell, int r, int c)
+    private bool StraightStep(BoardUI board, BarsBelowBoard bars, CellOnBoard cell, int r, int c)
     {
         var data = cell.cellData;
         switch (data.cellType)
@@ -181,7 +183,7 @@ public sealed partial class BoardManager
         var belowRow = board.lstCell[r - 1];
         if (c >= belowRow.Count || belowRow[c] is not { cellType: CellType.empty } below) return false;
         // Uncovered, no ice holds it: its kind alone says whether it moves.
-        if (IsCovered(board, r, c) || !IsMovingKind(data.cellType) || board.GetCellStartLevel(r, c).hasHorizalBar) return false;
+        if (IsCovered(board, r, c) || !IsMovingKind(data.cellType) || bars.At(r, c)) return false;
         var dest = GetCellPos(board.boardData, r - 1, c);
         SwapPlaces(cell, below);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
@@ -190,6 +192,45 @@ public sealed partial class BoardManager
     }
 
     private static bool IsCovered(BoardUI board, int r, int c) => board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet };
+
+    // Per board: whether a wall lies below a place, looked up in the start data the first time a
+    // tile would fall from there. Walls never change in a level, and the lookup is far dearer
+    // than the pass's other tests.
+    private sealed class BarsBelowBoard
+    {
+        private BoardUI? board;
+        private BoardData? of;
+        private int cols;
+        private byte[] known = [];
+
+        public void For(BoardUI board)
+        {
+            this.board = board;
+            if (of == board.boardData) return;
+            of = board.boardData;
+            cols = board.maxCol;
+            var size = board.lstCell.Count * cols;
+            if (known.Length != size) known = new byte[size];
+            else Array.Clear(known);
+        }
+
+        public bool At(int r, int c)
+        {
+            ref var k = ref known[r * cols + c];
+            if (k == 0) k = board!.GetCellStartLevel(r, c).hasHorizalBar ? (byte)1 : (byte)2;
+            return k == 1;
+        }
+    }
+
+    private readonly List<BarsBelowBoard> barsBelow = [];
+
+    private BarsBelowBoard BarsBelow(int boardIndex)
+    {
+        while (barsBelow.Count <= boardIndex) barsBelow.Add(new BarsBelowBoard());
+        var bars = barsBelow[boardIndex];
+        bars.For(lstBoardUI[boardIndex]);
+        return bars;
+    }
 
     /// <summary>One diagonal pass, top to bottom: a tile held up slides one step past a blocker.</summary>
     public bool FallDownCellAfterExplore_FallDownCell_2_CrossFalldownOnly()
