@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Game.BoardView;
@@ -345,9 +346,9 @@ public sealed partial class BoardManager
         cell.ChangeCellTypeAndPrepareFallDown(type, BoosterType.notSet);
 
         var key = (board.boardNumber << 16) | (cell.row << 8) | cell.col;
-        float delay = 0;
-        if (topPosNewCell.TryGetValue(key, out var last)) delay = last + 1;
-        topPosNewCell[key] = delay;
+        ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(topPosNewCell, key, out var seen);
+        var delay = seen ? last + 1 : 0;
+        last = delay;
 
         var dest = GetCellPos(board.boardData, cell.row, cell.col);
         cell.transform.position = dest + new Vector3(0, TileHeight(cell), 0);
