@@ -94,12 +94,14 @@ public sealed partial class BoardManager
             if (wallsOf != board.boardData) ReadWalls(board);
             for (var r = 0; r < rows; r++)
             {
+                var line = board.lstCell[r];
+                var obstacles = r < board.lstTileObstacle.Count ? board.lstTileObstacle[r] : null;
                 for (var c = 0; c < cols; c++)
                 {
                     var i = r * cols + c;
-                    var cell = Utils.SafeGetCell(board.lstCell, r, c);
+                    var cell = c < line.Count && line[c] is { cellType: not CellType.nouse } tile ? tile : null;
                     cells[i] = cell;
-                    covered[i] = board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet };
+                    covered[i] = obstacles is not null && c < obstacles.Count && obstacles[c] is { obstacleType: not TileObstacleType.notSet };
                     if (cell?.cellData is null)
                     {
                         // A place without a tile breaks a run and never swaps.
