@@ -200,12 +200,9 @@ public sealed partial class BoardManager
         if (IsInMatchedCreateBooster(groups, cell)) return;
         run.Add(cell);
         var grid = GetListCellOnBoard(cell.boardNumber);
-        var colours = MatchColours(cell.boardNumber);
-        var colour = ToNormalType(cell);
-        int row = cell.row;
-        for (var c = cell.col - 1; c >= 0 && colours.Has(row, c, colour) && ValidForMatchSameRowCol(ref run, groups, grid, cell, row, c); c--) { }
-        var rowLength = row < grid.Count ? grid[row].Count : 0;
-        for (var c = cell.col + 1; c < rowLength && colours.Has(row, c, colour) && ValidForMatchSameRowCol(ref run, groups, grid, cell, row, c); c++) { }
+        for (var c = cell.col - 1; c >= 0 && ValidForMatchSameRowCol(ref run, groups, grid, cell, cell.row, c); c--) { }
+        var rowLength = cell.row < grid.Count ? grid[cell.row].Count : 0;
+        for (var c = cell.col + 1; c < rowLength && ValidForMatchSameRowCol(ref run, groups, grid, cell, cell.row, c); c++) { }
     }
 
     private void FillTileSameCol(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell)
@@ -215,49 +212,8 @@ public sealed partial class BoardManager
         if (IsInMatchedCreateBooster(groups, cell)) return;
         run.Add(cell);
         var grid = GetListCellOnBoard(cell.boardNumber);
-        var colours = MatchColours(cell.boardNumber);
-        var colour = ToNormalType(cell);
-        int col = cell.col;
-        for (var r = cell.row - 1; r >= 0 && colours.Has(r, col, colour) && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, col); r--) { }
-        for (var r = cell.row + 1; r < grid.Count && colours.Has(r, col, colour) && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, col); r++) { }
-    }
-
-    // Per board, by row * columns + column: the colour each place's tile matches as. A run's walk
-    // mostly ends at the first neighbour, on another colour: that is asked of this grid, and only a
-    // neighbour of the root's colour is looked up on the board. Read again once the board changed.
-    private sealed class MatchColourGrid
-    {
-        private int version = -1, rows, cols;
-        private CellType[] colours = [];
-
-        public void Read(BoardUI board, int boardVersion)
-        {
-            if (version == boardVersion && rows == board.lstCell.Count && cols == board.maxCol) return;
-            version = boardVersion;
-            rows = board.lstCell.Count;
-            cols = board.maxCol;
-            if (colours.Length != rows * cols) colours = new CellType[rows * cols];
-            for (var r = 0; r < rows; r++)
-            {
-                var line = board.lstCell[r];
-                for (var c = 0; c < cols; c++)
-                    colours[r * cols + c] = c < line.Count && line[c] is { } tile ? ToNormalType(tile.cellType) : CellType.notNormalCell;
-            }
-        }
-
-        /// <summary>False when <see cref="ValidForMatchSameRowCol"/> would not take the place into a run of that colour.</summary>
-        public bool Has(int r, int c, CellType colour) =>
-            colour != CellType.notNormalCell && r >= 0 && c >= 0 && r < rows && c < cols && colours[r * cols + c] == colour;
-    }
-
-    private readonly List<MatchColourGrid> matchColours = [];
-
-    private MatchColourGrid MatchColours(int boardNumber)
-    {
-        while (matchColours.Count < lstBoardUI.Count) matchColours.Add(new MatchColourGrid());
-        var grid = matchColours[boardNumber - 1];
-        grid.Read(lstBoardUI[boardNumber - 1], boardVersion);
-        return grid;
+        for (var r = cell.row - 1; r >= 0 && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, cell.col); r--) { }
+        for (var r = cell.row + 1; r < grid.Count && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, cell.col); r++) { }
     }
 
     /// <summary>Takes the neighbour at (row, col) into the run when it matches the root; false ends that side.</summary>
