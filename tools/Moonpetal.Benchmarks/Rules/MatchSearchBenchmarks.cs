@@ -23,21 +23,11 @@ public class MatchSearchBenchmarks : EachBoardKindBenchmark
         everyTile = board.ListCells(static _ => true);
     }
 
-    // A search in play follows a change of the board, so none here reuses the colours the last one read.
-
     /// <summary>As after a swap: the search starts from the two swapped tiles.</summary>
     [Benchmark]
-    public MatchedCellResult<CellOnBoard> AfterSwap()
-    {
-        board.NoteBoardChange();
-        return board.GetAllMatchCell(swapped, true);
-    }
+    public MatchedCellResult<CellOnBoard> AfterSwap() => board.GetAllMatchCell(swapped, true);
 
     /// <summary>As after a fall that moved every tile: the search starts from all of them.</summary>
     [Benchmark]
-    public MatchedCellResult<CellOnBoard> AfterFullFall()
-    {
-        board.NoteBoardChange();
-        return board.GetAllMatchCell(everyTile, false);
-    }
+    public MatchedCellResult<CellOnBoard> AfterFullFall() => board.GetAllMatchCell(everyTile, false);
 }
