@@ -55,6 +55,7 @@ public sealed partial class BoardManager
                         var other = newlyHit[i];
                         if (!other.isRubikBooster) continue;
                         other.cellData.boosterType = BoosterType.notSet;
+                        NoteBoardChange();
                         var everything = BoosterExploreAllNormalTileGetTile();
                         AddCellListToListIgnoreDuplicate(ref blast, everything);
                         AddCellToListIgnoreDuplicate(ref blast, other);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Game.BoardView;
@@ -133,9 +134,11 @@ public sealed partial class BoardManager
     {
         var hasFalldownCell = false;
         var column = 0;
-        foreach (var board in lstBoardUI)
+        for (var b = 0; b < lstBoardUI.Count; b++)
         {
+            var board = lstBoardUI[b];
             var grid = board.lstCell;
+            var bars = BarsBelow(b);
             for (var c = 0; c < board.maxCol; c++, column++)
             {
                 var skip = skipSettled && !entryColumns[column];
@@ -150,11 +153,9 @@ public sealed partial class BoardManager
                 }
                 for (; r < grid.Count; r++)
                 {
-                    if (c >= grid[r].Count) break;
-                    var cell = Utils.SafeGetCellFallDown(board, r, c);
-                    if (cell is null) continue;
-                    if (cell.cellType == CellType.empty) FallDownCell_ProcessEmptyCell(board, cell, ref moved);
-                    else FallDownCell_ProcessNotEmptyCell(board, cell, ref moved);
+                    var row = grid[r];
+                    if (c >= row.Count) break;
+                    if (row[c] is { } cell && StraightStep(board, bars, cell, r, c)) moved = true;
                 }
                 if (skip) settledColumns[column] = !moved;
                 hasFalldownCell |= moved;
@@ -163,29 +164,73 @@ public sealed partial class BoardManager
         return hasFalldownCell;
     }
 
-    public void FallDownCell_ProcessEmptyCell(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
+    // What the pass does with the tile at (r, c): a new tile at an empty spawn position, a move
+    // through a teleport entry, or a fall into the empty cell below. Mostly the cell below is
+    // taken, so that is asked before the obstacle over the tile, which holds it wherever it is.
+    private bool StraightStep(BoardUI board, BarsBelowBoard bars, CellOnBoard cell, int r, int c)
     {
-        if (!cell.cellData.spawnPos) return;
-        FallDownCellAfterExplore_FallDownCell_NewTile(board, cell);
-        hasFalldownCell = true;
-    }
-
-    public void FallDownCell_ProcessNotEmptyCell(BoardUI board, CellOnBoard cell, ref bool hasFalldownCell)
-    {
-        if (cell.cellData.IsTeleportEntry)
+        var data = cell.cellData;
+        switch (data.cellType)
         {
-            if (CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasTeleport(cell)) hasFalldownCell = true;
-            return;
+            case CellType.nouse:
+                return false;
+            case CellType.empty:
+                if (!data.spawnPos || IsCovered(board, r, c)) return false;
+                FallDownCellAfterExplore_FallDownCell_NewTile(board, cell);
+                return true;
         }
-        // The cheap test first: mostly the tile below is not empty, and then nothing else matters.
-        if (cell.row == 0) return;
-        var below = Utils.SafeGetCellByRowCol(board.lstCell, cell.row - 1, cell.col);
-        if (below is null || below.cellType != CellType.empty || !CanCellMove(cell) || HasHorizalBar(cell)) return;
-        var dest = GetCellPos(board.boardData, below.row, below.col);
+        if (data.IsTeleportEntry) return !IsCovered(board, r, c) && CanCellMove(cell) && FallDownCellAfterExplore_FallDownCell_HasTeleport(cell);
+        if (r == 0) return false;
+        var belowRow = board.lstCell[r - 1];
+        if (c >= belowRow.Count || belowRow[c] is not { cellType: CellType.empty } below) return false;
+        // Uncovered, no ice holds it: its kind alone says whether it moves.
+        if (IsCovered(board, r, c) || !IsMovingKind(data.cellType) || bars.At(r, c)) return false;
+        var dest = GetCellPos(board.boardData, r - 1, c);
         SwapPlaces(cell, below);
         cell.UpdatePathFalldownNormal(dest, FallDownPathType.Default, 0);
         AddFallingCell(cell);
-        hasFalldownCell = true;
+        return true;
+    }
+
+    private static bool IsCovered(BoardUI board, int r, int c) => board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet };
+
+    // Per board: whether a wall lies below a place, looked up in the start data the first time a
+    // tile would fall from there. Walls never change in a level, and the lookup is far dearer
+    // than the pass's other tests.
+    private sealed class BarsBelowBoard
+    {
+        private BoardUI? board;
+        private BoardData? of;
+        private int cols;
+        private byte[] known = [];
+
+        public void For(BoardUI board)
+        {
+            this.board = board;
+            if (of == board.boardData) return;
+            of = board.boardData;
+            cols = board.maxCol;
+            var size = board.lstCell.Count * cols;
+            if (known.Length != size) known = new byte[size];
+            else Array.Clear(known);
+        }
+
+        public bool At(int r, int c)
+        {
+            ref var k = ref known[r * cols + c];
+            if (k == 0) k = board!.GetCellStartLevel(r, c).hasHorizalBar ? (byte)1 : (byte)2;
+            return k == 1;
+        }
+    }
+
+    private readonly List<BarsBelowBoard> barsBelow = [];
+
+    private BarsBelowBoard BarsBelow(int boardIndex)
+    {
+        while (barsBelow.Count <= boardIndex) barsBelow.Add(new BarsBelowBoard());
+        var bars = barsBelow[boardIndex];
+        bars.For(lstBoardUI[boardIndex]);
+        return bars;
     }
 
     /// <summary>One diagonal pass, top to bottom: a tile held up slides one step past a blocker.</summary>
@@ -301,9 +346,9 @@ public sealed partial class BoardManager
         cell.ChangeCellTypeAndPrepareFallDown(type, BoosterType.notSet);
 
         var key = (board.boardNumber << 16) | (cell.row << 8) | cell.col;
-        float delay = 0;
-        if (topPosNewCell.TryGetValue(key, out var last)) delay = last + 1;
-        topPosNewCell[key] = delay;
+        ref var last = ref CollectionsMarshal.GetValueRefOrAddDefault(topPosNewCell, key, out var seen);
+        var delay = seen ? last + 1 : 0;
+        last = delay;
 
         var dest = GetCellPos(board.boardData, cell.row, cell.col);
         cell.transform.position = dest + new Vector3(0, TileHeight(cell), 0);

@@ -94,12 +94,14 @@ public sealed partial class BoardManager
             if (wallsOf != board.boardData) ReadWalls(board);
             for (var r = 0; r < rows; r++)
             {
+                var line = board.lstCell[r];
+                var obstacles = r < board.lstTileObstacle.Count ? board.lstTileObstacle[r] : null;
                 for (var c = 0; c < cols; c++)
                 {
                     var i = r * cols + c;
-                    var cell = Utils.SafeGetCell(board.lstCell, r, c);
+                    var cell = c < line.Count && line[c] is { cellType: not CellType.nouse } tile ? tile : null;
                     cells[i] = cell;
-                    covered[i] = board.GetTileObstacle(r, c) is { obstacleType: not TileObstacleType.notSet };
+                    covered[i] = obstacles is not null && c < obstacles.Count && obstacles[c] is { obstacleType: not TileObstacleType.notSet };
                     if (cell?.cellData is null)
                     {
                         // A place without a tile breaks a run and never swaps.
@@ -196,10 +198,25 @@ public sealed partial class BoardManager
 
     private readonly List<SearchGrid> searchGrids = [];
 
+    // Counts the changes a move search reads: a tile's kind or booster, tiles trading places, an
+    // obstacle layer breaking, a board laid. A settled board is searched up to three times before
+    // the next swap (on landing, on becoming ready, by auto-play or the hint), mostly unchanged
+    // in between: a search of the board the last one read reuses its grids, and what it found.
+    private int boardVersion;
+    private int searchGridsVersion = -1, candidatesVersion = -1;
+
+    // The candidates of candidatesVersion are every move, not only the first.
+    private bool candidatesComplete;
+
+    /// <summary>Something a move search reads has changed on a board.</summary>
+    public void NoteBoardChange() => boardVersion++;
+
     private void ReadSearchGrids()
     {
+        if (searchGridsVersion == boardVersion && searchGrids.Count >= lstBoardUI.Count) return;
         while (searchGrids.Count < lstBoardUI.Count) searchGrids.Add(new SearchGrid());
         for (var i = 0; i < lstBoardUI.Count; i++) searchGrids[i].Read(lstBoardUI[i]);
+        searchGridsVersion = boardVersion;
     }
 
     // The board as it would be with the tiles at (ar, ac) and (br, bc) exchanged.
@@ -243,6 +260,11 @@ public sealed partial class BoardManager
 
     private void CollectCandidateMoves(bool stopAtFirst)
     {
+        // The first move of a full search is the one a search stopping at the first would find.
+        if (candidatesVersion == boardVersion && (candidatesComplete || stopAtFirst)) return;
+        candidatesVersion = boardVersion;
+        // A search that stopped without finding one has found them all.
+        candidatesComplete = true;
         candidateMoves.Clear();
         ReadSearchGrids();
         var min = gameConfig.minTotalCellValid;
@@ -269,6 +291,7 @@ public sealed partial class BoardManager
         // A search that stops at the first move mostly finds one early: it judges pairs as it meets them.
         if (!(stopAtFirst ? search.Accepts(r, c, r2, c2, min) : search.IsMove(r, c, r2, c2))) return false;
         candidateMoves.Add((search.Cell(r, c)!, search.Cell(r2, c2)!));
+        candidatesComplete = !stopAtFirst;
         return stopAtFirst;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Game.BoardView;
 using Moonpetal.Game.Level;
@@ -233,7 +234,7 @@ public sealed partial class BoardManager
     {
         foreach (var group in lstMatchedCreateBooster)
         {
-            if (group.rootCell is { } root && IsSameCell(root, cell)) return true;
+            if (ReferenceEquals(group.rootCell, cell)) return true;
             if (IsCellInList(group.lstMatchedCell, cell)) return true;
         }
         return false;
@@ -288,10 +289,12 @@ public sealed partial class BoardManager
     /// <summary>Same board, row and column.</summary>
     public static bool IsSameCell(CellOnBoard a, CellOnBoard b) => a.boardNumber == b.boardNumber && a.row == b.row && a.col == b.col;
 
+    // A board's tiles only ever trade places, so at any moment each place holds exactly one of
+    // them: the same place is the same tile, which is far cheaper to compare.
     public static bool IsCellInList(List<CellOnBoard> list, CellOnBoard cell)
     {
-        for (var i = 0; i < list.Count; i++)
-            if (IsSameCell(list[i], cell)) return true;
+        foreach (var other in CollectionsMarshal.AsSpan(list))
+            if (ReferenceEquals(other, cell)) return true;
         return false;
     }
 

@@ -39,6 +39,7 @@ public sealed partial class BoardManager
     /// <summary>A tile of the board has just become this kind, or this booster.</summary>
     public void NoteTileKind(CellType type, BoosterType booster)
     {
+        NoteBoardChange();
         if (booster == BoosterType.bombHalf) mayHoldKinds |= SpecialKinds.bombHalf;
         mayHoldKinds |= type switch
         {

@@ -290,6 +290,7 @@ public sealed partial class BoardManager
         (d1.catCollectPoint, d2.catCollectPoint) = (d2.catCollectPoint, d1.catCollectPoint);
         GetListCellOnBoard(cell1.boardNumber)[d1.p.r][d1.p.c] = cell1;
         GetListCellOnBoard(cell2.boardNumber)[d2.p.r][d2.p.c] = cell2;
+        NoteBoardChange();
     }
 
     /// <summary>The exchange that gravity, shuffles and ghosts use.</summary>

@@ -2,6 +2,8 @@ using Moonpetal.Engine.Hosting;
 using Moonpetal.Engine.Logging;
 using Moonpetal.Engine.Rendering;
 using Moonpetal.Engine.Scenes;
+using Moonpetal.Game.BoardView;
+using Moonpetal.Game.Level;
 
 namespace Moonpetal.Game.Screens;
 
@@ -58,6 +60,20 @@ public sealed class AtlasManager : Behaviour
         var sprite = atlasBoard?.GetSprite(spriteName);
         if (sprite is null) Log.Error("Can not find sprite [spriteName:" + spriteName + "] [atlasType:" + atlasType + "]");
         dictSprite[key.ToString()] = sprite;
+        return sprite;
+    }
+
+    // Every new tile and every tile that changes kind asks for its picture: the pictures of the
+    // kinds are also kept by kind, sparing the name and its lookup.
+    private readonly Dictionary<int, Sprite?> tileSprites = [];
+
+    /// <summary>The board picture of a tile of that kind with that booster, as <see cref="GetSprite"/> finds it by the tile's sprite name.</summary>
+    public Sprite? GetTileSprite(CellType cellType, BoosterType boosterType)
+    {
+        var key = ((int)cellType << 8) | (int)boosterType;
+        if (tileSprites.TryGetValue(key, out var sprite)) return sprite;
+        sprite = GetSprite(CellSpriteNames.GetSpriteNameTile(cellType, boosterType));
+        tileSprites[key] = sprite;
         return sprite;
     }
 }

@@ -84,6 +84,27 @@ public class HintShuffleTests
         Assert.Equal(2, bm.PredictSwapCellHasMatch(grid, 1, 0, 0, 0).Count);
     }
 
+    [Theory]
+    [InlineData("a tile changes kind")]
+    [InlineData("two tiles trade places")]
+    [InlineData("the chain over a tile breaks")]
+    public void A_search_after_a_change_sees_the_board_as_changed(string change)
+    {
+        // No move until the change; the change gives the top row's 1 1 _ 1 its missing tile.
+        var world = Ready(["1131", "5623", "3156"], (r, c) => r == 2 && c == 3 ? "\"tot\": 3" : null);
+        var bm = world.Bm;
+        Assert.True(bm.IsNoMoreMove());
+        Assert.Empty(bm.GetAllCandidateMoves());
+        switch (change)
+        {
+            case "a tile changes kind": world.Cell(1, 2).ChangeCellType(CellType.type01); break;
+            case "two tiles trade places": bm.SwapCellData(world.Cell(1, 2), world.Cell(0, 1)); break;
+            default: bm.GetBoardUI(1).GetTileObstacle(2, 3)!.ExploreMe(); break;
+        }
+        Assert.False(bm.IsNoMoreMove());
+        Assert.NotEmpty(bm.GetAllCandidateMoves());
+    }
+
     [Fact]
     public void The_prediction_agrees_with_swapping_and_searching_on_random_boards()
     {

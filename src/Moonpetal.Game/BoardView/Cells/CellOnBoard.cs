@@ -103,7 +103,7 @@ public sealed partial class CellOnBoard
         var atlas = SingleInstance<AtlasManager>.Find();
         if (spriteTile.Sprite is { } shown && shown == shownSprite && atlas == shownAtlas
             && cellData.cellType == shownType && cellData.boosterType == shownBooster) return;
-        spriteTile.Sprite = shownSprite = atlas?.GetSprite(GetSpriteNameTile());
+        spriteTile.Sprite = shownSprite = atlas?.GetTileSprite(cellData.cellType, cellData.boosterType);
         shownAtlas = atlas;
         shownType = cellData.cellType;
         shownBooster = cellData.boosterType;

@@ -55,6 +55,7 @@ public sealed partial class BoardUI
     /// <summary>The views of the position in slot (r, c), made from a clone of its start data.</summary>
     public void CreateCellViews(int r, int c, Vector3 pos)
     {
+        bm?.NoteBoardChange();
         var data = boardData.cellsStartLevel[r][c].Clone();
         // A clone shares its position record, but live tiles trade positions: each gets its own,
         // so the start data never moves with them.

@@ -98,6 +98,7 @@ public sealed class CellTileObstacle : CellObstacle
     public TileObstacleType ExploreMe()
     {
         var before = obstacleType;
+        boardManager?.NoteBoardChange();
         obstacleType = before switch
         {
             TileObstacleType.ice2 => TileObstacleType.ice1,
