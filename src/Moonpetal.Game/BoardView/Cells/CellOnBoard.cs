@@ -87,8 +87,6 @@ public sealed partial class CellOnBoard
 
     // ---- pictures ----
 
-    public string GetSpriteNameTile() => CellSpriteNames.GetSpriteNameTile(cellData.cellType, cellData.boosterType);
-
     public void UpdateCurrentSpriteUI()
     {
         UpdateDebugLabel();
