@@ -45,7 +45,6 @@ public sealed partial class BoardManager
     // board's, reused once a result is known to be finished with (see ReleaseMatchResult).
     private readonly Stack<MatchedCellResult> spareResults = new();
     private readonly List<CellOnBoard> searchBoosterCells = new(8);
-    private readonly List<CellOnBoard> oneCell = new(1);
 
     // Per checking cell of the current search: its runs were too short to match when the booster
     // groups were sought. The groups found after can only cut runs shorter, so its own runs are
@@ -90,15 +89,19 @@ public sealed partial class BoardManager
         return result;
     }
 
-    /// <summary>Whether a search seeded with this one cell finds anything.</summary>
+    /// <summary>
+    /// Whether a search seeded with this one plain tile finds anything: a run long enough to match,
+    /// or runs that form a booster group (which may be shorter than a match when the match length is set above 3).
+    /// </summary>
     private bool HasMatchAt(CellOnBoard cell)
     {
-        oneCell.Add(cell);
-        var result = GetAllMatchCell(oneCell, false);
-        oneCell.Clear();
-        var found = result.lstAllMatched.Count > 0;
-        ReleaseMatchResult(result);
-        return found;
+        FillTileSameRow(runRow, NoGroups, cell);
+        FillTileSameCol(runCol, NoGroups, cell);
+        var min = gameConfig.minTotalCellValid;
+        if (runRow.Count >= min || runCol.Count >= min) return true;
+        RemoveCoveredCells(runRow, cell);
+        RemoveCoveredCells(runCol, cell);
+        return GroupBooster(runRow.Count, runCol.Count) is not null;
     }
 
     /// <summary>An empty result, a spare one when there is one.</summary>
@@ -133,7 +136,8 @@ public sealed partial class BoardManager
             FillTileSameCol(runCol, groups, cell);
             // An empty cell is sought again all the same: the search notes each meeting with one in the log.
             shortRuns?.Add(runRow.Count < min && runCol.Count < min && cell.cellType != CellType.empty);
-            CheckMatchCreateBooster(ref groups, cell, runRow, runCol);
+            // Leaving covered cells out only shortens runs: shorter ones than a group needs form none.
+            if (runRow.Count >= shortestGroupRun || runCol.Count >= shortestGroupRun) CheckMatchCreateBooster(ref groups, cell, runRow, runCol);
         }
     }
 
@@ -144,32 +148,29 @@ public sealed partial class BoardManager
         // Cells under ice or chains still match but do not count towards a booster.
         RemoveCoveredCells(lstCellMatchSameRow, rootCell);
         RemoveCoveredCells(lstCellMatchSameCol, rootCell);
-        var r = lstCellMatchSameRow.Count;
-        var c = lstCellMatchSameCol.Count;
+        if (GroupBooster(lstCellMatchSameRow.Count, lstCellMatchSameCol.Count) is not { } type) return;
 
-        BoosterType type;
         List<CellOnBoard> cells;
-        if (r >= 3 && c >= 3)
+        if (type == BoosterType.bomb)
         {
-            type = BoosterType.bomb;
             cells = [.. lstCellMatchSameRow];
             foreach (var cell in lstCellMatchSameCol)
                 if (!IsCellInList(cells, cell)) cells.Add(cell);
         }
-        else if (r >= 4)
-        {
-            type = r == 4 ? BoosterType.rocketVertical : BoosterType.rubik;
-            cells = [.. lstCellMatchSameRow];
-        }
-        else if (c >= 4)
-        {
-            type = c == 4 ? BoosterType.rocketHorizontal : BoosterType.rubik;
-            cells = [.. lstCellMatchSameCol];
-        }
-        else return;
+        else if (lstCellMatchSameRow.Count >= 4) cells = [.. lstCellMatchSameRow];
+        else cells = [.. lstCellMatchSameCol];
 
         lstMatchedCreateBooster.Add(new MatchedCreateBoosterData { rootCell = rootCell, lstMatchedCell = cells, boosterType = type });
     }
+
+    // The booster that row and column runs of these lengths (covered cells left out) form; none for shorter runs.
+    private const int shortestGroupRun = 3;
+
+    private static BoosterType? GroupBooster(int r, int c) =>
+        r >= shortestGroupRun && c >= shortestGroupRun ? BoosterType.bomb
+        : r >= 4 ? (r == 4 ? BoosterType.rocketVertical : BoosterType.rubik)
+        : c >= 4 ? (c == 4 ? BoosterType.rocketHorizontal : BoosterType.rubik)
+        : null;
 
     private void RemoveCoveredCells(List<CellOnBoard> run, CellOnBoard rootCell)
     {

@@ -44,6 +44,23 @@ public class LifecycleTests
         Assert.True(world.RunUntilState(GameBoardState.exploringCell));
     }
 
+    // A start match is a run of the match length, or runs that would form a booster group even
+    // when that length is set longer than the group's runs.
+    [Theory]
+    [InlineData(3, new[] { "132", "213", "111" }, true)]
+    [InlineData(4, new[] { "132", "213", "111" }, false)]
+    [InlineData(4, new[] { "132", "123", "111" }, true)]
+    public void The_start_check_repaints_runs_of_the_match_length_and_booster_shapes(int matchLength, string[] rows, bool repainted)
+    {
+        var world = new BoardWorld(BoardText.Single(["123", "231", "312"]));
+        var bm = world.Bm;
+        bm.gameConfig.minTotalCellValid = matchLength;
+        world.Paint(rows);
+        world.Log.Clear();
+        bm.CheckMatchWhenStart();
+        Assert.Equal(repainted, world.Logged("===> CheckMatchWhenStart => has match"));
+    }
+
     [Fact]
     public void Two_boards_draw_in_their_own_ranges()
     {
