@@ -42,6 +42,10 @@ public class GameHost
     [ThreadStatic] private static GameHost? current;
 
     private readonly List<IEngineSystem> systems = [];
+    // The host's own systems (tweens, particles, events) are called by name in the frame loop,
+    // which runs hundreds of thousands of times a second in tools: no asking each one through the
+    // interface for work it does not have. These are the systems added after them.
+    private readonly List<IEngineSystem> addedSystems = [];
     private readonly List<IDeadlineSource> deadlineSources = [];
     private Rendering.Camera? mainCamera;
     // Counted per host, not per process: hosts on other threads never contend for one counter.
@@ -65,14 +69,14 @@ public class GameHost
         Scenes = new SceneService(Lifecycle);
         Resources = new ResourceRegistry(Lifecycle, Content);
         Tweens = new Tweens.TweenSystem(Time);
-        AddSystem(Tweens);
+        systems.Add(Tweens);
         Audio = new Audio.AudioService(Content, new Audio.SilentAudioBackend(Time));
         Particles = new Animation.ParticleSystemRunner(Time) { Enabled = !options.DrawsNothing };
         DrawsNothing = options.DrawsNothing;
-        AddSystem(Particles);
+        systems.Add(Particles);
         Layout = new Ui.CanvasLayout(this);
         Events = new Ui.EventSystem(this);
-        AddSystem(Events);
+        systems.Add(Events);
         MakeCurrent();
     }
 
@@ -209,7 +213,11 @@ public class GameHost
         return true;
     }
 
-    public void AddSystem(IEngineSystem system) => systems.Add(system);
+    public void AddSystem(IEngineSystem system)
+    {
+        systems.Add(system);
+        addedSystems.Add(system);
+    }
 
     public T? FindSystem<T>() where T : class, IEngineSystem
     {
@@ -261,10 +269,13 @@ public class GameHost
         Input.BeginFrame();
         Scenes.ProcessPendingLoad();
         Lifecycle.RunStarts();
-        for (var i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
+        Events.EarlyUpdate();
+        for (var i = 0; i < addedSystems.Count; i++) addedSystems[i].EarlyUpdate();
         Lifecycle.RunUpdates();
         Routines.RunFrameStep();
-        for (var i = 0; i < systems.Count; i++) systems[i].LateUpdate();
+        Tweens.LateUpdate();
+        Particles.LateUpdate();
+        for (var i = 0; i < addedSystems.Count; i++) addedSystems[i].LateUpdate();
         Lifecycle.RunLateUpdates();
         Routines.RunEndOfFrameStep();
         Resources.AdvanceAsync();
@@ -294,7 +305,9 @@ public class GameHost
             }
         next = Math.Min(next, Routines.NextDeadline(out _));
         next = Math.Min(next, Lifecycle.NextDeadline());
-        for (var i = 0; i < systems.Count; i++) next = Math.Min(next, systems[i].NextDeadline());
+        // Of the host's own systems only the tweens have deadlines.
+        next = Math.Min(next, Tweens.NextDeadline());
+        for (var i = 0; i < addedSystems.Count; i++) next = Math.Min(next, addedSystems[i].NextDeadline());
         return Math.Max(0, next - now);
     }
 }

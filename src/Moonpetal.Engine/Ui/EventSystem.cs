@@ -49,7 +49,9 @@ public sealed class EventSystem : IEngineSystem
     /// </summary>
     public bool IsPointerOverGameObject() => CurrentHit.Graphic is not null;
 
-    void IEngineSystem.EarlyUpdate()
+    void IEngineSystem.EarlyUpdate() => EarlyUpdate();
+
+    internal void EarlyUpdate()
     {
         var input = host.Input;
         if (input.PointerDown || input.PointerUp || input.PointerDelta != Vector2.Zero || IsGone(CurrentHit))

@@ -70,7 +70,8 @@ public sealed class BoardCameraFit : Behaviour
 
     protected override void LateUpdate()
     {
-        var now = (Screen.width, Screen.height, DeviceOrientationManager.IsVertical);
+        var host = GameObject.Host;
+        var now = (host.ViewportWidth, host.ViewportHeight, DeviceOrientationManager.IsVertical);
         if (fitted == now || GetComponent<Camera>() is not { } cam) return;
         fitted = now;
         Apply(cam, log: false);

@@ -36,7 +36,7 @@ public sealed class PopupFocusScr : Behaviour
             ClearFocus();
             return;
         }
-        var tab = Input.GetKeyDown(KeyCode.Tab);
+        var tab = GameObject.Host.Input.GetKeyDown(KeyCode.Tab);
         if (!tab && focused is null) return;
         var front = InFront();
         if (focused is not null && (front is null || !CanFocus(focused, front))) ClearFocus();

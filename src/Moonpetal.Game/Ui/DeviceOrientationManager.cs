@@ -32,8 +32,10 @@ public static class DeviceOrientationManager
     {
         get
         {
-            Initialize();
-            return S._isVerticalDelayed;
+            // Read every frame by the layouts and the camera: one look-up of the state.
+            var s = S;
+            if (!s._initialized) Initialize();
+            return s._isVerticalDelayed;
         }
     }
 
