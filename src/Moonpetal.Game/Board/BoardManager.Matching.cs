@@ -196,26 +196,37 @@ public sealed partial class BoardManager
 
     private void FillTileSameRow(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell)
     {
-        run.Clear();
-        if (cell.cellType == CellType.empty) Log.Write("This is empty celltype");
-        if (IsInMatchedCreateBooster(groups, cell)) return;
-        run.Add(cell);
-        var grid = GetListCellOnBoard(cell.boardNumber);
-        for (var c = cell.col - 1; c >= 0 && ValidForMatchSameRowCol(ref run, groups, grid, cell, cell.row, c); c--) { }
-        var rowLength = cell.row < grid.Count ? grid[cell.row].Count : 0;
-        for (var c = cell.col + 1; c < rowLength && ValidForMatchSameRowCol(ref run, groups, grid, cell, cell.row, c); c++) { }
+        if (!StartRun(run, groups, cell, out var colour)) return;
+        var board = GetBoardUI(cell.boardNumber);
+        int r = cell.row;
+        for (var c = cell.col - 1; board.ColourAt(r, c) == colour && FreeOfGroups(groups, board.lstCell[r][c]); c--) run.Add(board.lstCell[r][c]);
+        for (var c = cell.col + 1; board.ColourAt(r, c) == colour && FreeOfGroups(groups, board.lstCell[r][c]); c++) run.Add(board.lstCell[r][c]);
     }
 
     private void FillTileSameCol(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell)
     {
-        run.Clear();
-        if (cell.cellType == CellType.empty) Log.Write("This is empty celltype");
-        if (IsInMatchedCreateBooster(groups, cell)) return;
-        run.Add(cell);
-        var grid = GetListCellOnBoard(cell.boardNumber);
-        for (var r = cell.row - 1; r >= 0 && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, cell.col); r--) { }
-        for (var r = cell.row + 1; r < grid.Count && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, cell.col); r++) { }
+        if (!StartRun(run, groups, cell, out var colour)) return;
+        var board = GetBoardUI(cell.boardNumber);
+        int c = cell.col;
+        for (var r = cell.row - 1; board.ColourAt(r, c) == colour && FreeOfGroups(groups, board.lstCell[r][c]); r--) run.Add(board.lstCell[r][c]);
+        for (var r = cell.row + 1; board.ColourAt(r, c) == colour && FreeOfGroups(groups, board.lstCell[r][c]); r++) run.Add(board.lstCell[r][c]);
     }
+
+    // Puts the cell first in its run; false when no neighbour can join it: it is in a group, or has no colour.
+    private static bool StartRun(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell, out int colour)
+    {
+        run.Clear();
+        colour = 0;
+        if (cell.cellType == CellType.empty) Log.Write("This is empty celltype");
+        if (IsInMatchedCreateBooster(groups, cell)) return false;
+        run.Add(cell);
+        var type = ToNormalType(cell);
+        if (type == CellType.notNormalCell) return false;
+        colour = (int)type;
+        return true;
+    }
+
+    private static bool FreeOfGroups(List<MatchedCreateBoosterData> groups, CellOnBoard cell) => groups.Count == 0 || !IsInMatchedCreateBooster(groups, cell);
 
     /// <summary>Takes the neighbour at (row, col) into the run when it matches the root; false ends that side.</summary>
     public bool ValidForMatchSameRowCol(ref List<CellOnBoard> lstRet, List<MatchedCreateBoosterData> lstMatchedCreateBooster,
@@ -231,7 +242,7 @@ public sealed partial class BoardManager
     }
 
     /// <summary>The cell is the root or a member of one of the groups.</summary>
-    public bool IsInMatchedCreateBooster(List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard cell)
+    public static bool IsInMatchedCreateBooster(List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard cell)
     {
         foreach (var group in lstMatchedCreateBooster)
         {
