@@ -132,13 +132,49 @@ public sealed partial class BoardManager
         var min = gameConfig.minTotalCellValid;
         foreach (var cell in lstCheckingCell)
         {
-            FillTileSameRow(runRow, groups, cell);
-            FillTileSameCol(runCol, groups, cell);
+            // Until a group is found no run stops at one, so the colour grid alone gives the
+            // lengths, and most runs are too short to be wanted as lists.
+            var listed = groups.Count > 0;
+            var (row, col) = listed ? FillRuns(groups, cell) : RunLengths(cell);
             // An empty cell is sought again all the same: the search notes each meeting with one in the log.
-            shortRuns?.Add(runRow.Count < min && runCol.Count < min && cell.cellType != CellType.empty);
+            shortRuns?.Add(row < min && col < min && cell.cellType != CellType.empty);
             // Leaving covered cells out only shortens runs: shorter ones than a group needs form none.
-            if (runRow.Count >= shortestGroupRun || runCol.Count >= shortestGroupRun) CheckMatchCreateBooster(ref groups, cell, runRow, runCol);
+            if (row < shortestGroupRun && col < shortestGroupRun) continue;
+            if (!listed) FillRuns(groups, cell);
+            CheckMatchCreateBooster(ref groups, cell, runRow, runCol);
         }
+    }
+
+    private (int Row, int Col) FillRuns(List<MatchedCreateBoosterData> groups, CellOnBoard cell)
+    {
+        FillTileSameRow(runRow, groups, cell);
+        FillTileSameCol(runCol, groups, cell);
+        return (runRow.Count, runCol.Count);
+    }
+
+    // The lengths FillRuns would give while there are no groups, read from the colour grid alone.
+    private (int Row, int Col) RunLengths(CellOnBoard cell)
+    {
+        var type = cell.cellType;
+        if (type == CellType.empty)
+        {
+            // Once for each run, as FillRuns notes it.
+            Log.Write(emptyCellLine);
+            Log.Write(emptyCellLine);
+        }
+        var colour = ToNormalType(type);
+        if (colour == CellType.notNormalCell) return (1, 1);
+        var board = GetBoardUI(cell.boardNumber);
+        int r = cell.row, c = cell.col, k = (int)colour;
+        return (1 + Reach(board, k, r, c, 0, -1) + Reach(board, k, r, c, 0, 1), 1 + Reach(board, k, r, c, -1, 0) + Reach(board, k, r, c, 1, 0));
+    }
+
+    // How many places of the colour follow (r, c) stepping by (dr, dc).
+    private static int Reach(BoardUI board, int colour, int r, int c, int dr, int dc)
+    {
+        var n = 0;
+        for (r += dr, c += dc; board.ColourAt(r, c) == colour; r += dr, c += dc) n++;
+        return n;
     }
 
     /// <summary>Appends the group that the root's row and column runs form, if they form one.</summary>
@@ -196,26 +232,39 @@ public sealed partial class BoardManager
 
     private void FillTileSameRow(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell)
     {
-        run.Clear();
-        if (cell.cellType == CellType.empty) Log.Write("This is empty celltype");
-        if (IsInMatchedCreateBooster(groups, cell)) return;
-        run.Add(cell);
-        var grid = GetListCellOnBoard(cell.boardNumber);
-        for (var c = cell.col - 1; c >= 0 && ValidForMatchSameRowCol(ref run, groups, grid, cell, cell.row, c); c--) { }
-        var rowLength = cell.row < grid.Count ? grid[cell.row].Count : 0;
-        for (var c = cell.col + 1; c < rowLength && ValidForMatchSameRowCol(ref run, groups, grid, cell, cell.row, c); c++) { }
+        if (!StartRun(run, groups, cell, out var colour)) return;
+        var board = GetBoardUI(cell.boardNumber);
+        int r = cell.row;
+        for (var c = cell.col - 1; board.ColourAt(r, c) == colour && FreeOfGroups(groups, board.lstCell[r][c]); c--) run.Add(board.lstCell[r][c]);
+        for (var c = cell.col + 1; board.ColourAt(r, c) == colour && FreeOfGroups(groups, board.lstCell[r][c]); c++) run.Add(board.lstCell[r][c]);
     }
 
     private void FillTileSameCol(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell)
     {
-        run.Clear();
-        if (cell.cellType == CellType.empty) Log.Write("This is empty celltype");
-        if (IsInMatchedCreateBooster(groups, cell)) return;
-        run.Add(cell);
-        var grid = GetListCellOnBoard(cell.boardNumber);
-        for (var r = cell.row - 1; r >= 0 && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, cell.col); r--) { }
-        for (var r = cell.row + 1; r < grid.Count && ValidForMatchSameRowCol(ref run, groups, grid, cell, r, cell.col); r++) { }
+        if (!StartRun(run, groups, cell, out var colour)) return;
+        var board = GetBoardUI(cell.boardNumber);
+        int c = cell.col;
+        for (var r = cell.row - 1; board.ColourAt(r, c) == colour && FreeOfGroups(groups, board.lstCell[r][c]); r--) run.Add(board.lstCell[r][c]);
+        for (var r = cell.row + 1; board.ColourAt(r, c) == colour && FreeOfGroups(groups, board.lstCell[r][c]); r++) run.Add(board.lstCell[r][c]);
     }
+
+    // Puts the cell first in its run; false when no neighbour can join it: it is in a group, or has no colour.
+    private static bool StartRun(List<CellOnBoard> run, List<MatchedCreateBoosterData> groups, CellOnBoard cell, out int colour)
+    {
+        run.Clear();
+        colour = 0;
+        if (cell.cellType == CellType.empty) Log.Write(emptyCellLine);
+        if (IsInMatchedCreateBooster(groups, cell)) return false;
+        run.Add(cell);
+        var type = ToNormalType(cell);
+        if (type == CellType.notNormalCell) return false;
+        colour = (int)type;
+        return true;
+    }
+
+    private const string emptyCellLine = "This is empty celltype";
+
+    private static bool FreeOfGroups(List<MatchedCreateBoosterData> groups, CellOnBoard cell) => groups.Count == 0 || !IsInMatchedCreateBooster(groups, cell);
 
     /// <summary>Takes the neighbour at (row, col) into the run when it matches the root; false ends that side.</summary>
     public bool ValidForMatchSameRowCol(ref List<CellOnBoard> lstRet, List<MatchedCreateBoosterData> lstMatchedCreateBooster,
@@ -231,7 +280,7 @@ public sealed partial class BoardManager
     }
 
     /// <summary>The cell is the root or a member of one of the groups.</summary>
-    public bool IsInMatchedCreateBooster(List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard cell)
+    public static bool IsInMatchedCreateBooster(List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard cell)
     {
         foreach (var group in lstMatchedCreateBooster)
         {

@@ -36,6 +36,12 @@ public sealed partial class BoardManager
 
     private SpecialKinds mayHoldKinds = SpecialKinds.all;
 
+    /// <summary>A tile has just changed kind: the colour grid of its board takes its new colour.</summary>
+    public void NoteTileColour(CellOnBoard cell)
+    {
+        if ((uint)(cell.boardNumber - 1) < (uint)lstBoardUI.Count) GetBoardUI(cell.boardNumber).NoteColour(cell);
+    }
+
     /// <summary>A tile of the board has just become this kind, or this booster.</summary>
     public void NoteTileKind(CellType type, BoosterType booster)
     {

@@ -288,8 +288,12 @@ public sealed partial class BoardManager
         (d1.teleportExit, d2.teleportExit) = (d2.teleportExit, d1.teleportExit);
         (d1.spawnPos, d2.spawnPos) = (d2.spawnPos, d1.spawnPos);
         (d1.catCollectPoint, d2.catCollectPoint) = (d2.catCollectPoint, d1.catCollectPoint);
-        GetListCellOnBoard(cell1.boardNumber)[d1.p.r][d1.p.c] = cell1;
-        GetListCellOnBoard(cell2.boardNumber)[d2.p.r][d2.p.c] = cell2;
+        var board1 = GetBoardUI(cell1.boardNumber);
+        var board2 = GetBoardUI(cell2.boardNumber);
+        board1.lstCell[d1.p.r][d1.p.c] = cell1;
+        board2.lstCell[d2.p.r][d2.p.c] = cell2;
+        board1.NoteColour(cell1);
+        board2.NoteColour(cell2);
         NoteBoardChange();
     }
 

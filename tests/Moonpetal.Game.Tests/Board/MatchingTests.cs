@@ -184,4 +184,52 @@ public class MatchingTests
         var (world, checking) = Shape(picture);
         Assert.Equal(valid, world.Bm.IsValidMove(checking[0]));
     }
+
+    // The search reads neighbours from each board's colour grid, so the grid must follow every
+    // way a tile changes kind or place: waves, falls through a teleport to a second board,
+    // cats, spreading cells, question marks, butterflies and count-down bombs, shuffles.
+    [Fact]
+    public void The_colour_grid_follows_the_tiles_through_play()
+    {
+        string? Special(int r, int c) => (r, c) switch
+        {
+            (4, 2) => "\"t\": 1402",
+            (3, 6) => "\"t\": 1503",
+            (2, 4) => "\"t\": 1624, \"bcd\": 90",
+            _ => null,
+        };
+        var top = BoardText.Board(["00?0000", "0c0000?", "0000?00", "s00k000", "0000000"], Special, startAtRow: 4, avalibleType: "[1, 2, 3, 4]");
+        var bottom = BoardText.Board(["0000000", "0000000", ".00000.", "0000000"], spawn: false, avalibleType: "[1, 2, 3, 4]");
+        const string teleport = """[{"fromBoard": 1, "fromRow": 0, "fromCol": 3, "toBoard": 2, "toRow": 3, "toCol": 3}]""";
+        var level = BoardText.Level([top, bottom], "[{\"t\": 1, \"require\": 9999}]", move: 60, teleport: teleport);
+        var world = new BoardWorld(level, skipToDeadlines: true).Start();
+        var bm = world.Bm;
+        var mismatches = new List<string>();
+
+        void Check()
+        {
+            foreach (var board in bm.lstBoardUI)
+                for (var r = 0; r < board.lstCell.Count; r++)
+                    for (var c = 0; c < board.lstCell[r].Count; c++)
+                    {
+                        var colour = BoardManager.ToNormalType(board.lstCell[r][c].cellType);
+                        var expected = colour == CellType.notNormalCell ? 0 : (int)colour;
+                        if (board.ColourAt(r, c) != expected && mismatches.Count < 5)
+                            mismatches.Add($"board {board.boardNumber} ({r}, {c}) frame {world.Host.Time.FrameCount}: {board.ColourAt(r, c)} for {expected}");
+                    }
+        }
+
+        var played = 0;
+        for (; played < 40 && bm.gameBoardState == GameBoardState.ready; played++)
+        {
+            bm.AutoPlay();
+            world.RunUntil(() =>
+            {
+                Check();
+                return bm.gameBoardState is GameBoardState.ready or GameBoardState.win or GameBoardState.outOfMove;
+            }, 20_000);
+        }
+        Assert.True(played == 40, $"40 moves are played; {played} were, then the board was {bm.gameBoardState}");
+        Assert.Empty(mismatches);
+    }
 }

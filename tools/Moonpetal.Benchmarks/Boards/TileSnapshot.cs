@@ -15,9 +15,11 @@ public sealed class TileSnapshot
         Vector3 Position, int SortingOrder, bool Shown);
 
     private readonly List<Slot> slots = [];
+    private readonly BoardManager bm;
 
     public TileSnapshot(BoardManager bm)
     {
+        this.bm = bm;
         foreach (var board in bm.lstBoardUI)
             foreach (var row in board.lstCell)
                 for (var c = 0; c < row.Count; c++)
@@ -46,6 +48,8 @@ public sealed class TileSnapshot
             else cell.HideMe();
             cell.UpdateCurrentSpriteUI();
         }
+        // The tiles were put back behind the board's back: its colour grid reads them again.
+        foreach (var slot in slots) bm.GetBoardUI(slot.BoardNumber).NoteColour(slot.Cell);
     }
 
     // A clone shares its position record; a tile that moves must not move the kept one.

@@ -14,6 +14,7 @@ public sealed partial class CellOnBoard
     {
         cellData.cellType = cellType;
         boardManager?.NoteTileKind(cellType, cellData.boosterType);
+        boardManager?.NoteTileColour(this);
         UpdateCurrentSpriteUI();
         if (cellType == CellType.empty)
         {

@@ -81,6 +81,7 @@ public sealed partial class BoardUI
         cell.spriteTile.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         tileGo.Name = CellOnBoard.ObjectName(data.p.r, data.p.c);
         lstCell[r][c] = cell;
+        NoteColour(cell);
         cell.UpdateCurrentSpriteUI();
         if (debug) cell.AddDebugComponent();
 

@@ -37,6 +37,23 @@ public sealed partial class BoardUI
         maxRow = boardData.cellsStartLevel.Count;
         maxCol = 0;
         foreach (var r in boardData.cellsStartLevel) maxCol = Math.Max(maxCol, r.Count);
+        colours = new byte[maxRow * maxCol];
+    }
+
+    // The match colour of every position, row by row. A match search reads a tile's neighbours
+    // here, in a few bytes that stay in the cache, instead of through each neighbour's objects.
+    private byte[] colours = [];
+
+    /// <summary>The match colour (1-6) of the tile at a position; 0 for none, a nouse position or a place off the board.</summary>
+    public int ColourAt(int r, int c) => (uint)r < (uint)maxRow && (uint)c < (uint)maxCol ? colours[r * maxCol + c] : 0;
+
+    /// <summary>Takes a tile's colour into the colour grid; a tile not standing in its own slot here changes nothing.</summary>
+    public void NoteColour(CellOnBoard cell)
+    {
+        int r = cell.row, c = cell.col;
+        if ((uint)r >= (uint)lstCell.Count || (uint)c >= (uint)lstCell[r].Count || !ReferenceEquals(lstCell[r][c], cell)) return;
+        var colour = BoardManager.ToNormalType(cell.cellType);
+        colours[r * maxCol + c] = colour == CellType.notNormalCell ? (byte)0 : (byte)colour;
     }
 
     private static List<List<T>> Slots<T>(IEnumerable<System.Collections.ICollection> shape)
