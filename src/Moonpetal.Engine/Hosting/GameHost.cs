@@ -81,7 +81,11 @@ public class GameHost
     }
 
     /// <summary>The host of this thread; there is always one while game code runs.</summary>
-    public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running on this thread.");
+    // Game code reads it thousands of times a move: the throw lives apart so the read is inlined.
+    public static GameHost Current => current ?? NoHost();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static GameHost NoHost() => throw new InvalidOperationException("No game host is running on this thread.");
 
     public static GameHost? CurrentOrNull => current;
 

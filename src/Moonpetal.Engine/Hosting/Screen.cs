@@ -13,7 +13,10 @@ public static class Screen
     public static int height => GameHost.Current.ViewportHeight;
 
     /// <summary>The viewport's shape stands in for a phone's orientation.</summary>
-    public static ScreenOrientation orientation => height >= width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+    public static ScreenOrientation orientation => OrientationOf(GameHost.Current);
+
+    public static ScreenOrientation OrientationOf(GameHost host) =>
+        host.ViewportHeight >= host.ViewportWidth ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
 }
 
 /// <summary>Process-wide settings and requests, on the current host.</summary>

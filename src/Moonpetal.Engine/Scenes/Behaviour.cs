@@ -39,6 +39,12 @@ public abstract class Behaviour : Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// False for a behaviour whose LateUpdate has nothing to do on its host, which then never
+    /// calls it; asked once, when the behaviour is first enabled.
+    /// </summary>
+    protected internal virtual bool NeedsLateUpdate => true;
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 

@@ -45,6 +45,9 @@ public sealed class GameObject
     /// <summary>Routines of this object's behaviours that have not ended or been stopped.</summary>
     internal int LiveRoutines;
 
+    /// <summary>Behaviours among the components: with none, switching the object on or off tells the lifecycle nothing.</summary>
+    internal int BehaviourCount;
+
     public IReadOnlyList<Component> Components => components;
 
     public override string ToString() => Name;
@@ -88,7 +91,11 @@ public sealed class GameObject
         if (c.GameObject is not null) throw new InvalidOperationException($"{c.GetType().Name} is already attached to {c.GameObject.Name}.");
         c.Attach(this);
         components.Add(c);
-        if (c is Behaviour b) Host.Lifecycle.OnBehaviourAdded(b);
+        if (c is Behaviour b)
+        {
+            BehaviourCount++;
+            Host.Lifecycle.OnBehaviourAdded(b);
+        }
     }
 
     public T? GetComponent<T>() where T : class
@@ -169,7 +176,10 @@ public sealed class GameObject
         root.Host.Scenes.MakePersistent(root);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c) && c is Behaviour) BehaviourCount--;
+    }
 }
 
 public static class GameObjectExtensions

@@ -77,7 +77,8 @@ public sealed class Lifecycle
     internal void OnActiveChanged(GameObject go, bool active)
     {
         var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        // Most objects switched on and off (a tile's pictures, pooled effects) carry no behaviour.
+        for (var i = 0; go.BehaviourCount > 0 && i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || b.IsRemoved) continue;
             if (active)
@@ -120,7 +121,7 @@ public sealed class Lifecycle
             b.InUpdateList = true;
             var (update, lateUpdate) = StepsOf(b.GetType());
             if (update) updatables.Add(b);
-            if (lateUpdate) lateUpdatables.Add(b);
+            if (lateUpdate && b.NeedsLateUpdate) lateUpdatables.Add(b);
         }
         else StepsChanged(b);
         if (!b.StartCalled) pendingStart.Add(b);

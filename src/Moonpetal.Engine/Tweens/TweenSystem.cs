@@ -61,8 +61,10 @@ public sealed class TweenSystem : IEngineSystem
     // Drops the tweens that have ended, in order, and keeps the spare ones for reuse.
     private void RemoveEnded()
     {
+        // In most frames no tween ended: those leave the list untouched.
         var kept = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        while (kept < tweens.Count && tweens[kept].IsActive) kept++;
+        for (var i = kept; i < tweens.Count; i++)
         {
             var t = tweens[i];
             if (t.IsActive) tweens[kept++] = t;

@@ -57,10 +57,10 @@ public sealed class Button : Behaviour, IPointerEnterHandler, IPointerExitHandle
 
     // Interactable and canvas groups may change at any time.
     // The look follows the pointer and the interactable state each frame; nobody sees it in a host that draws nothing.
-    protected internal override void LateUpdate()
-    {
-        if (!GameObject.Host.DrawsNothing) Refresh();
-    }
+    protected internal override void LateUpdate() => Refresh();
+
+    // Its look is all it keeps up to date: a host that draws nothing has none to keep.
+    protected internal override bool NeedsLateUpdate => !GameObject.Host.DrawsNothing;
 
     public void OnPointerEnter(PointerEventData eventData)
     {

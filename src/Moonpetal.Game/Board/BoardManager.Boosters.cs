@@ -68,9 +68,9 @@ public sealed partial class BoardManager
     // Keys 1 to 3 press the booster buttons while the level is played.
     private void ProcessBoosterKeys()
     {
-        if (HasPopup() || gameBoardState is GameBoardState.win or GameBoardState.lose or GameBoardState.gameOver) return;
+        if (!input.AnyKeyDown || HasPopup() || gameBoardState is GameBoardState.win or GameBoardState.lose or GameBoardState.gameOver) return;
         for (var i = 0; i < boosterKeys.Length; i++)
-            if (Input.GetKeyDown(boosterKeys[i])) SelectUserBoosterOnBoard(i);
+            if (input.GetKeyDown(boosterKeys[i])) SelectUserBoosterOnBoard(i);
     }
 
     /// <summary>The back key on the board with no popup: it lets go of the cursor's tile or a selected booster, else it pauses.</summary>

@@ -45,7 +45,7 @@ public sealed partial class BoardManager
             if (gameBoardState != GameBoardState.ready) heldSwap = default;
             return;
         }
-        if (!Input.GetMouseButton(0))
+        if (!input.PointerHeld)
         {
             busyPressed = false;
             return;

@@ -22,9 +22,13 @@ public sealed partial class BoardManager
 
     private MouseActivity mouseActivity;
 
+    // The keys and the pointer are looked at every frame, moves or not: through the board's own
+    // host rather than the thread's.
+    private InputService input => GameObject.Host.Input;
+
     private void ProcessKeyboardPlay()
     {
-        if (mouseActivity.Used())
+        if (mouseActivity.Used(input))
         {
             HideBoardCursor();
             return;
@@ -35,7 +39,7 @@ public sealed partial class BoardManager
             return;
         }
         // Without a held tile only a key pressed now has anything to do.
-        if (!cursorHolding && !Input.anyKeyDown) return;
+        if (!cursorHolding && !input.AnyKeyDown) return;
         if (HasPopup() || MyAdmob.me.IsShowingFullScreen) return;
         // A booster chosen now takes the cursor's next pick instead of the held tile.
         if (cursorHolding && selectedBoosterIdx >= 0) LetGoOfCursorTile();

@@ -71,7 +71,7 @@ public sealed class BoardCameraFit : Behaviour
     protected override void LateUpdate()
     {
         var host = GameObject.Host;
-        var now = (host.ViewportWidth, host.ViewportHeight, DeviceOrientationManager.IsVertical);
+        var now = (host.ViewportWidth, host.ViewportHeight, DeviceOrientationManager.IsVerticalIn(host));
         if (fitted == now || GetComponent<Camera>() is not { } cam) return;
         fitted = now;
         Apply(cam, log: false);

@@ -21,7 +21,7 @@ public sealed class BackKeyScr : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!GameObject.Host.Input.GetKeyDown(KeyCode.Escape)) return;
         var scene = GameHost.Current.Scenes.ActiveScene.Name;
         if (scene == SplashScene.name) return;
         if (AdCardScr.Showing is { } ad)

@@ -31,12 +31,13 @@ public sealed class PopupFocusScr : Behaviour
 
     protected override void Update()
     {
-        if (mouseActivity.Used())
+        var input = GameObject.Host.Input;
+        if (mouseActivity.Used(input))
         {
             ClearFocus();
             return;
         }
-        var tab = GameObject.Host.Input.GetKeyDown(KeyCode.Tab);
+        var tab = input.GetKeyDown(KeyCode.Tab);
         if (!tab && focused is null) return;
         var front = InFront();
         if (focused is not null && (front is null || !CanFocus(focused, front))) ClearFocus();

@@ -9,9 +9,12 @@ public static class SingleInstance<T> where T : Component
     private sealed class Holder { public T? instance; }
 
     /// <summary>The instance, or null when there is none or it was destroyed.</summary>
-    public static T? Find()
+    public static T? Find() => Find(GameHost.Current);
+
+    /// <summary>The instance of that host: for code that has its host at hand and runs every frame.</summary>
+    public static T? Find(GameHost host)
     {
-        var i = GameHost.Current.Services.Find<Holder>()?.instance;
+        var i = host.Services.Find<Holder>()?.instance;
         return i.IsAlive() ? i : null;
     }
 

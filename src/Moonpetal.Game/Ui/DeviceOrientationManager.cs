@@ -25,18 +25,19 @@ public static class DeviceOrientationManager
         public bool allowLandscape = true;
     }
 
-    private static State S => GameHost.Current.Services.GetOrCreate<State>();
+    private static State S => StateOf(GameHost.Current);
+
+    private static State StateOf(GameHost host) => host.Services.GetOrCreate<State>();
 
     /// <summary>The settled orientation (vertical = portrait).</summary>
-    public static bool IsVertical
+    public static bool IsVertical => IsVerticalIn(GameHost.Current);
+
+    /// <summary>The settled orientation of that host's game: for the layouts and the camera, which read it every frame.</summary>
+    public static bool IsVerticalIn(GameHost host)
     {
-        get
-        {
-            // Read every frame by the layouts and the camera: one look-up of the state.
-            var s = S;
-            if (!s._initialized) Initialize();
-            return s._isVerticalDelayed;
-        }
+        var s = StateOf(host);
+        if (!s._initialized) Initialize();
+        return s._isVerticalDelayed;
     }
 
     /// <summary>What the device reports this frame.</summary>
@@ -73,7 +74,9 @@ public static class DeviceOrientationManager
     /// <summary>Which orientation families the screen may turn to.</summary>
     public static (bool Portrait, bool Landscape) AllowedOrientations => (S.allowPortrait, S.allowLandscape);
 
-    private static bool DeviceIsVertical() => Screen.orientation == ScreenOrientation.Portrait;
+    private static bool DeviceIsVertical() => DeviceIsVertical(GameHost.Current);
+
+    private static bool DeviceIsVertical(GameHost host) => Screen.OrientationOf(host) == ScreenOrientation.Portrait;
 
     private static void Initialize()
     {
@@ -82,13 +85,13 @@ public static class DeviceOrientationManager
         s._initialized = true;
         s._isVertical = s._isVerticalDelayed = s.IsInputVertical = DeviceIsVertical();
         s._eventListener = FrameEventsListener.Create("_DeviceOrientationManager");
-        s._eventListener.OnUpdate += HandleUpdate;
+        var host = GameHost.Current;
+        s._eventListener.OnUpdate += () => HandleUpdate(s, host);
     }
 
-    private static void HandleUpdate()
+    private static void HandleUpdate(State s, GameHost host)
     {
-        var s = S;
-        var device = DeviceIsVertical();
+        var device = DeviceIsVertical(host);
         if (!s._lockOrientation) s._isVertical = device;
         s.IsInputVertical = device;
         if (s._isVertical == s._isVerticalDelayed)
@@ -97,7 +100,7 @@ public static class DeviceOrientationManager
         }
         else if (s._delay > 0f)
         {
-            s._delay -= Engine.Time.Time.deltaTime;
+            s._delay -= host.Time.DeltaTime;
             if (s._delay <= 0f)
             {
                 s._delay = 0f;

@@ -103,7 +103,7 @@ public sealed partial class GlobalTouchInputController : Behaviour
 
     protected override void Update()
     {
-        touches.Read();
+        touches.Read(GameObject.Host.Input);
         var n = touches.TouchCount;
         var finger0 = touches.FirstTouch.Position;
         var dragStartedThisFrame = false;
@@ -145,7 +145,7 @@ public sealed partial class GlobalTouchInputController : Behaviour
     private bool StepSingleFinger(int n, Vector3 finger0)
     {
         var fingerDown = n > 0;
-        var now = Time.realtimeSinceStartup;
+        var now = GameObject.Host.Time.RealtimeSinceStartup;
         var handedOver = false;
 
         if (_wasPinchingLastFrame && fingerDown)

@@ -15,7 +15,7 @@ public sealed class OrientationLayoutSwitch : Behaviour
 
     private void Apply()
     {
-        var vertical = DeviceOrientationManager.IsVertical;
+        var vertical = DeviceOrientationManager.IsVerticalIn(GameObject.Host);
         if (_isVertical == vertical) return;
         _isVertical = vertical;
         foreach (var go in _verticalLayouts) if (go.IsAlive()) go.SetActive(vertical);

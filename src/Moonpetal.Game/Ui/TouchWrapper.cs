@@ -37,14 +37,14 @@ public sealed class TouchWrapper
     /// <summary>The mean position of the fingers; zero when none is down.</summary>
     public Vector3 AverageTouchPosition { get; private set; }
 
-    public void Read()
+    public void Read(InputService input)
     {
         touches.Clear();
         var sum = Vector3.Zero;
-        var count = Input.touchCount;
+        var count = input.TouchCount;
         for (var i = 0; i < count; i++)
         {
-            var touch = Input.GetTouch(i);
+            var touch = input.GetTouch(i);
             // A finger lifted this frame is already up: the gesture reacts in the frame of the lift.
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
             var wrapped = new WrappedTouch(touch);

@@ -53,6 +53,34 @@ public class LifecycleTests
         Assert.False(child.ActiveInHierarchy);
     }
 
+    private sealed class Plain : Component;
+
+    [Fact]
+    public void A_behaviour_still_hears_its_object_switch_off_and_on_after_other_components_were_removed()
+    {
+        var journal = new List<string>();
+        GameObject go = null!;
+        Recorder gone = null!;
+        Plain plain = null!;
+        var host = Hosts.WithScene(_ =>
+        {
+            go = new GameObject("o");
+            go.AddRecorder(journal);
+            gone = go.AddComponent(new Recorder());
+            plain = go.AddComponent<Plain>();
+        });
+        host.Frame();
+        GameObject.Destroy(gone);
+        GameObject.Destroy(plain);
+        host.Frame();
+        journal.Clear();
+
+        go.SetActive(false);
+        go.SetActive(true);
+
+        Assert.Equal(["o.OnDisable", "o.OnEnable"], journal);
+    }
+
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_takes_the_children()
     {

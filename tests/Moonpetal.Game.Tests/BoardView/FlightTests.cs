@@ -34,6 +34,8 @@ public class FlightTests
         Assert.Equal(1.893, high.t, 2);
         Assert.Equal(6f, curve.Calculate(1)[0], 5);
         Assert.Equal(12f, curve.Calculate(2)[0]);
+        // The curve is a closed loop: a parameter past the last node goes round it, as often as it takes.
+        Assert.Equal(curve.Calculate(0.5f).ToArray(), curve.Calculate(6.5f));
         Assert.Equal([1f, 1f, 1f, 1f, 1f, 1f], curve.Calculate(-0.01f));
     }
 

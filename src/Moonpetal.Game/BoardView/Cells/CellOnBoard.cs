@@ -98,7 +98,7 @@ public sealed partial class CellOnBoard
         }
         // Most tiles land with the kind they fell with: the name and atlas lookups are only
         // made again when the kind, the atlas or the picture shown since has changed.
-        var atlas = SingleInstance<AtlasManager>.Find();
+        var atlas = SingleInstance<AtlasManager>.Find(gameObject.Host);
         if (spriteTile.Sprite is { } shown && shown == shownSprite && atlas == shownAtlas
             && cellData.cellType == shownType && cellData.boosterType == shownBooster) return;
         spriteTile.Sprite = shownSprite = atlas?.GetTileSprite(cellData.cellType, cellData.boosterType);

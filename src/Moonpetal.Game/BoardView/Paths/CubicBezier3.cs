@@ -82,12 +82,14 @@ public sealed class CubicBezier3
     private Vector3 Segment(float t, out int i, out float u, out Vector3 p0, out Vector3 c1, out Vector3 b, out Vector3 c)
     {
         var floor = MathF.Floor(t);
-        i = (int)floor % nNodes;
+        // A flight asks within its nodes every frame: there the wrap is a compare, not a division.
+        var whole = (int)floor;
+        i = whole < nNodes ? whole : whole % nNodes;
         u = t - floor;
         p0 = nodes[i];
         c1 = controls[2 * i];
         var c2 = controls[2 * i + 1];
-        var p3 = nodes[(i + 1) % nNodes];
+        var p3 = nodes[i + 1 < nNodes ? i + 1 : 0];
         b = p0 - 2f * c1 + c2;
         c = p3 - p0 + 3f * c1 - 3f * c2;
         return p0 + 3f * u * (c1 - p0) + 3f * u * u * b + u * u * u * c;

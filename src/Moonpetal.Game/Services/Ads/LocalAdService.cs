@@ -43,7 +43,9 @@ public sealed class LocalAdService
     public const float LoadSeconds = 1.5f;
     public const string noFillError = "No fill: this build is set to fail every ad load";
 
-    public static LocalAdService Current => GameHost.Current.Services.GetOrCreate<LocalAdService>();
+    public static LocalAdService Current => Of(GameHost.Current);
+
+    private static LocalAdService Of(GameHost host) => host.Services.GetOrCreate<LocalAdService>();
 
     private readonly List<(double due, Action action)> pending = [];
     private AdsRunner? runner;
@@ -103,9 +105,11 @@ public sealed class LocalAdService
         return runner;
     }
 
-    internal void Step()
+    // Every frame, and nearly always with nothing pending.
+    private void Step(GameHost host)
     {
-        var now = GameHost.Current.Time.RealtimeAsDouble;
+        if (pending.Count == 0) return;
+        var now = host.Time.RealtimeAsDouble;
         // Actions may queue more; those wait for a later frame.
         for (int i = 0, count = pending.Count; i < count && i < pending.Count; i++)
         {
@@ -124,6 +128,10 @@ public sealed class LocalAdService
 
         public Transform CardLayer => layer ??= UiKit.Layer("adsLayer", Transform, AdTemplates.cardOrder).Transform;
 
-        protected override void Update() => Current.Step();
+        protected override void Update()
+        {
+            var host = GameObject.Host;
+            Of(host).Step(host);
+        }
     }
 }
