@@ -4,8 +4,9 @@ using Moonpetal.Benchmarks.Boards;
 namespace Moonpetal.Benchmarks.Rules;
 
 /// <summary>
-/// The first straight pass after a rocket cleared the middle row: every stack above it moves down a
-/// row. A pass moves tiles, so each one runs on a freshly laid board.
+/// The falls after a rocket cleared the middle row: the first straight pass, in which every stack
+/// above it moves down a row, and the whole fall as a wave computes it, straight passes and
+/// diagonal slides until the board is full. Both move tiles, so each runs on a freshly laid board.
 /// </summary>
 [OneCallPerIteration]
 public class StraightFallBenchmarks : EachBoardKindBenchmark
@@ -24,4 +25,11 @@ public class StraightFallBenchmarks : EachBoardKindBenchmark
 
     [Benchmark]
     public bool StraightPass() => board.Board.FallDownCellAfterExplore_FallDownCell_2();
+
+    [Benchmark]
+    public bool WholeFall()
+    {
+        board.Board.FallDownCellAfterExplore_FallDownCell();
+        return board.Board.lstFallingDownCell.Count > 0;
+    }
 }
