@@ -82,6 +82,9 @@ public sealed class FrameRenderer : IDisposable
 
         drawList.Build(host);
         worldView = SpriteReach.View(camera);
+        var scene = host.Scenes.ActiveScene;
+        if (scene != lastScene)
+            foreach (var page in ScenePages.Of(scene.Name)) textures.PrepareFile(page);
         PrepareTextures();
         var entries = drawList.Entries;
         for (var i = 0; i < entries.Count; i++)
@@ -101,7 +104,6 @@ public sealed class FrameRenderer : IDisposable
         batch.Flush();
 
         // A new scene's first frame already carries its building; uploads wait for the next.
-        var scene = host.Scenes.ActiveScene;
         if (scene != lastScene) textures.ReleaseScenePicturesNotWanted(0);
         else
         {

@@ -60,15 +60,24 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     /// </summary>
     public void Prepare(TextureRef texture, bool inWorld = false)
     {
+        if (!byRef.TryGetValue(texture, out var entry)) byPath.TryGetValue(texture.Path, out entry);
+        Want(texture.Path, entry, inWorld);
+    }
+
+    /// <summary>Marks a content picture as wanted by this frame, as <see cref="Prepare"/> does, for the canvases.</summary>
+    public void PrepareFile(string path) => Want(path, byPath.GetValueOrDefault(path), inWorld: false);
+
+    private void Want(string path, Entry? entry, bool inWorld)
+    {
         var needed = inWorld ? worldScale : canvasScale;
-        if (byRef.TryGetValue(texture, out var entry) || byPath.TryGetValue(texture.Path, out entry))
+        if (entry is not null)
         {
             entry.LastDrawn = frame;
             entry.InWorld |= inWorld;
-            if (entry.Scale < needed && uploadingPath != texture.Path) Decoder.Start(texture.Path, needed);
+            if (entry.Scale < needed && uploadingPath != path) Decoder.Start(path, needed);
             return;
         }
-        if (uploadingPath != texture.Path && !texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) Decoder.Start(texture.Path, needed);
+        if (uploadingPath != path && !path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) Decoder.Start(path, needed);
     }
 
     public Texture2D? Get(TextureRef texture, GameHost host)
@@ -81,6 +90,9 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
         entry.LastDrawn = frame;
         return entry.Texture;
     }
+
+    /// <summary>Whether the path's picture is on the GPU whole.</summary>
+    internal bool Holds(string path) => byPath.TryGetValue(path, out var entry) && entry.Texture is not null;
 
     /// <summary>A content picture by its content path, or null when there is none; kept for the whole run.</summary>
     public Texture2D? GetFile(string path)
@@ -133,8 +145,8 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     }
 
     /// <summary>
-    /// Lets go of the scene pictures no frame has drawn or prepared for the last
-    /// <paramref name="frames"/> frames: with 0 on a new scene's first frame, the old scene's;
+    /// Lets go of the scene pictures (and <see cref="ScenePages"/>) no frame has drawn or prepared
+    /// for the last <paramref name="frames"/> frames: with 0 on a new scene's first frame, the old scene's;
     /// later, those of the world the view has moved far from (a canvas picture such as the
     /// curtain stays, so it never waits for decoding when it comes back). Wanted again, they are
     /// decoded again.
@@ -144,7 +156,7 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
         foreach (var (path, entry) in byPath)
         {
             if (entry.Pinned || frame - entry.LastDrawn <= frames || (frames > 0 && !entry.InWorld) || entry.Texture is null
-                || !path.StartsWith(ScenePictures, StringComparison.Ordinal)) continue;
+                || !(path.StartsWith(ScenePictures, StringComparison.Ordinal) || ScenePages.IsPage(path))) continue;
             Forget(entry);
             byPath.Remove(path);
             entry.Release();

@@ -131,6 +131,43 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
     }
 
     [DisplayFact]
+    public void A_scene_gets_its_own_interface_page_without_drawing_it_and_the_next_scene_lets_it_go()
+    {
+        var (mapPageOnMap, boardPageOnMap, mapPage, boardPageOnBoard) = graphics.Run(renderer =>
+        {
+            var host = new HeadlessHost(new HostOptions { Content = Content, ViewportWidth = 96, ViewportHeight = 160 });
+            foreach (var name in new[] { MapScene.name, BoardScene.name })
+                host.Scenes.Register(name, _ => new GameObject("Camera").AddComponent(new Camera { OrthographicSize = 8f }));
+            var device = renderer.GraphicsDevice;
+            using var target = new RenderTarget2D(device, 96, 160, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            device.SetRenderTarget(target);
+            bool FramesUntil(Func<bool> done)
+            {
+                for (var i = 0; i < 2000 && !done(); i++)
+                {
+                    host.Frame();
+                    renderer.Draw(host, new PixelRect(0, 0, 96, 160));
+                    Thread.Sleep(1);
+                }
+                return done();
+            }
+            var textures = renderer.Textures;
+            host.Scenes.LoadScene(MapScene.name);
+            var mapPageOnMap = FramesUntil(() => textures.Holds(ScenePages.Map));
+            var boardPageOnMap = textures.Holds(ScenePages.Board);
+            var mapPage = textures.Get(new TextureRef(ScenePages.Map, 2048, 2048), host)!;
+            host.Scenes.LoadScene(BoardScene.name);
+            var boardPageOnBoard = FramesUntil(() => textures.Holds(ScenePages.Board));
+            device.SetRenderTarget(null);
+            return (mapPageOnMap, boardPageOnMap, mapPage, boardPageOnBoard);
+        });
+        Assert.True(mapPageOnMap, "the map's page never came");
+        Assert.False(boardPageOnMap, "the board's page came on the map");
+        Assert.True(boardPageOnBoard, "the board's page never came");
+        Assert.True(mapPage.IsDisposed, "the map's page is still held on the board");
+    }
+
+    [DisplayFact]
     public void A_scene_picture_stays_while_the_view_is_near_it_and_goes_once_the_view_has_been_far_from_it_a_while()
     {
         var (inView, near, far, hiddenCanvas) = graphics.Run(renderer =>
