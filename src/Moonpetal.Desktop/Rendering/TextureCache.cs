@@ -34,22 +34,23 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     private Entry? uploading;
     private string? uploadingPath;
     private int frame;
-    private float canvasScale = 1f, worldScale = 1f;
+    private float canvasScale = 1f, worldPixelsPerUnit;
 
     public PictureDecoder Decoder { get; } = decoder ?? new PictureDecoder(content);
 
     /// <summary>
     /// Starts a frame: textures drawn from now on count as drawn in it, and pictures are made at
-    /// <paramref name="canvas"/> for the canvases' images and at <paramref name="world"/> for what
-    /// the camera draws (larger where it draws more pixels to the design's, as the landscape board does).
+    /// <paramref name="canvas"/> for the canvases' images and, for what the camera draws, at least
+    /// that: larger where <paramref name="worldPixelsPerUnit"/> (0 without a camera) draws more
+    /// pixels than a sprite has to the unit, as the landscape board does.
     /// </summary>
-    public void BeginFrame(float canvas = 1f, float? world = null)
+    public void BeginFrame(float canvas = 1f, float worldPixelsPerUnit = 0f)
     {
         frame++;
         canvasScale = canvas;
-        worldScale = Math.Max(canvas, world ?? canvas);
-        // Pictures taken without being prepared are made for the larger of the two.
-        if (Decoder.Scale != worldScale) Decoder.Scale = worldScale;
+        this.worldPixelsPerUnit = worldPixelsPerUnit;
+        // Pictures taken without being prepared are made for the canvases; a world sprite's own need makes it larger.
+        if (Decoder.Scale != canvas) Decoder.Scale = canvas;
     }
 
     /// <summary>
@@ -58,18 +59,19 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     /// side by side. A scene picture wanted <paramref name="inWorld"/> goes once the view has been
     /// far from it a while; others wait for a scene that does not draw them.
     /// </summary>
-    public void Prepare(TextureRef texture, bool inWorld = false)
+    /// <param name="spritePixelsPerUnit">A world sprite's own pixels to the unit, which set the scale it needs.</param>
+    public void Prepare(TextureRef texture, bool inWorld = false, float spritePixelsPerUnit = 100f)
     {
         if (!byRef.TryGetValue(texture, out var entry)) byPath.TryGetValue(texture.Path, out entry);
-        Want(texture.Path, entry, inWorld);
+        var needed = inWorld ? Math.Max(canvasScale, PictureScaler.ForWorld(worldPixelsPerUnit, spritePixelsPerUnit)) : canvasScale;
+        Want(texture.Path, entry, inWorld, needed);
     }
 
     /// <summary>Marks a content picture as wanted by this frame, as <see cref="Prepare"/> does, for the canvases.</summary>
-    public void PrepareFile(string path) => Want(path, byPath.GetValueOrDefault(path), inWorld: false);
+    public void PrepareFile(string path) => Want(path, byPath.GetValueOrDefault(path), inWorld: false, canvasScale);
 
-    private void Want(string path, Entry? entry, bool inWorld)
+    private void Want(string path, Entry? entry, bool inWorld, float needed)
     {
-        var needed = inWorld ? worldScale : canvasScale;
         if (entry is not null)
         {
             entry.LastDrawn = frame;

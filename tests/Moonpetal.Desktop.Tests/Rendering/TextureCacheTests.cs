@@ -73,17 +73,21 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
     }
 
     [DisplayTheory]
-    [InlineData(false, 440, 280)]
-    [InlineData(true, 880, 560)]
-    public void A_picture_is_made_for_its_use_the_canvas_at_its_scale_and_the_world_at_the_cameras_larger_one(bool inWorld, int width, int height)
+    [InlineData(false, 100f, 440, 280)]
+    [InlineData(true, 100f, 880, 560)]
+    // A sprite with more pixels to the unit than the camera draws needs fewer of them, though never fewer than the canvases'.
+    [InlineData(true, 128f, 715, 455)]
+    [InlineData(true, 400f, 440, 280)]
+    public void A_picture_is_made_for_its_use_the_canvas_at_its_scale_and_the_world_at_what_the_camera_draws_of_the_sprite(
+        bool inWorld, float spritePixelsPerUnit, int width, int height)
     {
         var logo = new TextureRef("Textures/logo.png", 880, 560);
         var made = graphics.Run(renderer =>
         {
             var host = new HeadlessHost();
             using var cache = new TextureCache(renderer.GraphicsDevice, Content);
-            cache.BeginFrame(0.5f, 1f);
-            cache.Prepare(logo, inWorld);
+            cache.BeginFrame(0.5f, 100f);
+            cache.Prepare(logo, inWorld, spritePixelsPerUnit);
             while (cache.Decoder.FirstFinished() is null) Thread.Sleep(5);
             cache.UploadAhead();
             var texture = cache.Get(logo, host)!;
