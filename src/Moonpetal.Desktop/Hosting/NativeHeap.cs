@@ -9,16 +9,12 @@ namespace Moonpetal.Desktop.Hosting;
 /// stays with the process. Giving each large block its own mapping hands it back when freed. Once
 /// the thresholds are set glibc stops adapting them, so the heap's top is set to be trimmed only
 /// when much is free there: trimmed at every free, the renderer's buffers of each frame would be
-/// handed back and fetched again, page by page, frame after frame. Every thread that allocates
-/// would also get a heap of its own (the renderer's, the decoders', the runtime's), each keeping
-/// its own free pages; two heaps serve them as well, as none of them allocates much per frame.
+/// handed back and fetched again, page by page, frame after frame.
 /// </summary>
 internal static partial class NativeHeap
 {
     private const int TrimThreshold = -1;
     private const int MmapThreshold = -3;
-    private const int ArenaMax = -8;
-    private const int Arenas = 2;
     private const int LargeBlockBytes = 1 << 20;
     private const int TrimmedTopBytes = 64 << 20;
 
@@ -29,7 +25,6 @@ internal static partial class NativeHeap
         {
             Mallopt(MmapThreshold, LargeBlockBytes);
             Mallopt(TrimThreshold, TrimmedTopBytes);
-            Mallopt(ArenaMax, Arenas);
         }
         // Another C library (musl) has no such setting; its large blocks are mapped anyway.
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -23,7 +23,7 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
     [DisplayFact]
     public void A_picture_uploaded_a_few_rows_a_frame_matches_the_same_file_loaded_whole()
     {
-        // The widest atlas takes more than a frame's share, so it arrives over frames and is finished on use.
+        // The interface atlas takes more than a frame's share, so it arrives over frames and is finished on use.
         const string file = "Atlas/AtlasUi.png";
         var (ours, reference) = graphics.Run(renderer =>
         {
