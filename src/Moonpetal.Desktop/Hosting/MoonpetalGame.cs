@@ -261,13 +261,14 @@ public sealed class MoonpetalGame : XnaGame
     /// <summary>
     /// A new scene's first frames are drawn under the closed curtain, so a pause there is not seen:
     /// the garbage of the scene before and of building this one (file bytes, decoded sounds, most
-    /// of them large objects that only a rare full collection takes) goes now, and the C heap
-    /// hands back what the old scene's textures and buffers left free.
+    /// of them large objects that only a rare full collection takes) goes now, the collector hands
+    /// back the memory it keeps for what comes (a few megabytes it would hold unused while the
+    /// scene allocates little), and the C heap what the old scene's textures and buffers left free.
     /// </summary>
     private static void TidyAfterSceneChange()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
     }
 

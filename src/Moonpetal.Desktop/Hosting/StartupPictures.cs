@@ -19,7 +19,7 @@ public static class StartupPictures
     public static readonly string[] Map =
     [
         "Textures/map_bg_1.png", "Textures/map_bg_2.png", "Textures/map_bg_3.png", "Textures/map_bg_4.png", "Textures/map_bg_5.png",
-        "Atlas/AtlasMap.png", "Atlas/AtlasBoard.png",
+        ScenePages.Map, "Atlas/AtlasMap.png", "Atlas/AtlasBoard.png",
     ];
 
     /// <summary>The map in a landscape window: the garden beside the walk as well.</summary>
@@ -29,8 +29,8 @@ public static class StartupPictures
     ];
 
     /// <summary>A level opened at start-up (--level), in a portrait or a landscape window.</summary>
-    public static readonly string[] Board = ["Textures/bg_board.png", "Atlas/AtlasBoard.png"];
-    public static readonly string[] BoardWide = ["Textures/bg_board_wide.png", "Atlas/AtlasBoard.png"];
+    public static readonly string[] Board = ["Textures/bg_board.png", "Atlas/AtlasBoard.png", ScenePages.Board];
+    public static readonly string[] BoardWide = ["Textures/bg_board_wide.png", "Atlas/AtlasBoard.png", ScenePages.Board];
 
     /// <summary>The pictures of the scene after the splash.</summary>
     public static string[] After(bool levelAtStart, bool wide) => levelAtStart ? (wide ? BoardWide : Board) : (wide ? MapWide : Map);

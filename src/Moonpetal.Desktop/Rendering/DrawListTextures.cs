@@ -16,6 +16,9 @@ public struct DrawListTextures(DrawList list, UiRect? worldArea = null)
 
     public TextureRef Current { get; private set; } = null!;
 
+    /// <summary>The pixels to the world unit of the sprite <see cref="Current"/> was found by.</summary>
+    public float PixelsPerUnit { get; private set; }
+
     /// <summary>Whether <see cref="Current"/> is a world sprite's, which the camera scrolls past, rather than an image of a canvas.</summary>
     public readonly bool InWorld => phase == 0;
 
@@ -57,6 +60,7 @@ public struct DrawListTextures(DrawList list, UiRect? worldArea = null)
     private bool Found(Sprite sprite)
     {
         Current = sprite.Texture;
+        PixelsPerUnit = sprite.PixelsPerUnit;
         return true;
     }
 }

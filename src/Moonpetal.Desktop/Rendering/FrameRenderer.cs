@@ -60,8 +60,7 @@ public sealed class FrameRenderer : IDisposable
         host.MakeCurrent();
         var camera = host.FindMainCamera();
         pixelsPerUnit = camera is null ? 1f : viewport.Height / (2f * camera.OrthographicSize);
-        textures.BeginFrame(PictureScaler.ForViewport(viewport.Width, viewport.Height),
-            PictureScaler.ForViewport(viewport.Width, viewport.Height, camera is null ? 0f : pixelsPerUnit));
+        textures.BeginFrame(PictureScaler.ForViewport(viewport.Width, viewport.Height), camera is null ? 0f : pixelsPerUnit);
         device.Viewport = new Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         batch.SetStencil(StencilMode.None);
         // Whatever the target's stencil holds is unknown: the first masked sprite writes it afresh.
@@ -82,6 +81,9 @@ public sealed class FrameRenderer : IDisposable
 
         drawList.Build(host);
         worldView = SpriteReach.View(camera);
+        var scene = host.Scenes.ActiveScene;
+        if (scene != lastScene)
+            foreach (var page in ScenePages.Of(scene.Name)) textures.PrepareFile(page);
         PrepareTextures();
         var entries = drawList.Entries;
         for (var i = 0; i < entries.Count; i++)
@@ -101,7 +103,6 @@ public sealed class FrameRenderer : IDisposable
         batch.Flush();
 
         // A new scene's first frame already carries its building; uploads wait for the next.
-        var scene = host.Scenes.ActiveScene;
         if (scene != lastScene) textures.ReleaseScenePicturesNotWanted(0);
         else
         {
@@ -118,7 +119,7 @@ public sealed class FrameRenderer : IDisposable
     private void PrepareTextures()
     {
         var wanted = new DrawListTextures(drawList, SpriteReach.Surroundings(worldView));
-        while (wanted.MoveNext()) textures.Prepare(wanted.Current, wanted.InWorld);
+        while (wanted.MoveNext()) textures.Prepare(wanted.Current, wanted.InWorld, wanted.PixelsPerUnit);
     }
 
     private void UseCamera(Camera camera)

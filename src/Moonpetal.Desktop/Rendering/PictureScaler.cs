@@ -18,22 +18,22 @@ public static class PictureScaler
     private const float Step = 1f / 16f;
 
     /// <summary>
-    /// The scale a viewport needs: the art is drawn about one pixel for one at the design screen
-    /// (960 x 1600), so a smaller view needs proportionally fewer, rounded up to a sixteenth. The
-    /// canvas holds the whole design screen, so it takes the smaller share of width and height;
-    /// a world camera that draws more pixels to the unit than the design's (the landscape board)
-    /// needs its own share.
+    /// The scale a viewport's canvases need: the art is drawn about one pixel for one at the
+    /// design screen (960 x 1600), so a smaller view needs proportionally fewer, rounded up to a
+    /// sixteenth. The canvas holds the whole design screen, so it takes the smaller share of width
+    /// and height.
     /// </summary>
-    /// <param name="worldPixelsPerUnit">What the scene's camera draws to a world unit; 0 before there is one.</param>
-    public static float ForViewport(int width, int height, float worldPixelsPerUnit = 0f)
-    {
-        var canvas = Math.Min(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight);
-        var needed = Math.Max(canvas, worldPixelsPerUnit / DesignPixelsPerUnit);
-        return Math.Clamp(MathF.Ceiling(needed / Step - 1e-4f) * Step, Step, 1f);
-    }
+    public static float ForViewport(int width, int height) =>
+        Rounded(Math.Min(width / Canvas.ReferenceWidth, height / Canvas.ReferenceHeight));
 
-    // The map's camera at the design screen: 1600 pixels over a height of 16 units.
-    private const float DesignPixelsPerUnit = 100f;
+    /// <summary>
+    /// The scale a world sprite needs where the camera draws <paramref name="viewPixelsPerUnit"/>
+    /// to the unit and the sprite has <paramref name="spritePixelsPerUnit"/> of its own: one of
+    /// its pixels for each drawn one, rounded up to a sixteenth.
+    /// </summary>
+    public static float ForWorld(float viewPixelsPerUnit, float spritePixelsPerUnit) => Rounded(viewPixelsPerUnit / spritePixelsPerUnit);
+
+    private static float Rounded(float needed) => Math.Clamp(MathF.Ceiling(needed / Step - 1e-4f) * Step, Step, 1f);
 
     /// <summary>
     /// The picture at about <paramref name="scale"/> of its size (at least one pixel each way),

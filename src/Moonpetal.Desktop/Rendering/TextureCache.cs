@@ -34,22 +34,23 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     private Entry? uploading;
     private string? uploadingPath;
     private int frame;
-    private float canvasScale = 1f, worldScale = 1f;
+    private float canvasScale = 1f, worldPixelsPerUnit;
 
     public PictureDecoder Decoder { get; } = decoder ?? new PictureDecoder(content);
 
     /// <summary>
     /// Starts a frame: textures drawn from now on count as drawn in it, and pictures are made at
-    /// <paramref name="canvas"/> for the canvases' images and at <paramref name="world"/> for what
-    /// the camera draws (larger where it draws more pixels to the design's, as the landscape board does).
+    /// <paramref name="canvas"/> for the canvases' images and, for what the camera draws, at least
+    /// that: larger where <paramref name="worldPixelsPerUnit"/> (0 without a camera) draws more
+    /// pixels than a sprite has to the unit, as the landscape board does.
     /// </summary>
-    public void BeginFrame(float canvas = 1f, float? world = null)
+    public void BeginFrame(float canvas = 1f, float worldPixelsPerUnit = 0f)
     {
         frame++;
         canvasScale = canvas;
-        worldScale = Math.Max(canvas, world ?? canvas);
-        // Pictures taken without being prepared are made for the larger of the two.
-        if (Decoder.Scale != worldScale) Decoder.Scale = worldScale;
+        this.worldPixelsPerUnit = worldPixelsPerUnit;
+        // Pictures taken without being prepared are made for the canvases; a world sprite's own need makes it larger.
+        if (Decoder.Scale != canvas) Decoder.Scale = canvas;
     }
 
     /// <summary>
@@ -58,17 +59,27 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     /// side by side. A scene picture wanted <paramref name="inWorld"/> goes once the view has been
     /// far from it a while; others wait for a scene that does not draw them.
     /// </summary>
-    public void Prepare(TextureRef texture, bool inWorld = false)
+    /// <param name="spritePixelsPerUnit">A world sprite's own pixels to the unit, which set the scale it needs.</param>
+    public void Prepare(TextureRef texture, bool inWorld = false, float spritePixelsPerUnit = 100f)
     {
-        var needed = inWorld ? worldScale : canvasScale;
-        if (byRef.TryGetValue(texture, out var entry) || byPath.TryGetValue(texture.Path, out entry))
+        if (!byRef.TryGetValue(texture, out var entry)) byPath.TryGetValue(texture.Path, out entry);
+        var needed = inWorld ? Math.Max(canvasScale, PictureScaler.ForWorld(worldPixelsPerUnit, spritePixelsPerUnit)) : canvasScale;
+        Want(texture.Path, entry, inWorld, needed);
+    }
+
+    /// <summary>Marks a content picture as wanted by this frame, as <see cref="Prepare"/> does, for the canvases.</summary>
+    public void PrepareFile(string path) => Want(path, byPath.GetValueOrDefault(path), inWorld: false, canvasScale);
+
+    private void Want(string path, Entry? entry, bool inWorld, float needed)
+    {
+        if (entry is not null)
         {
             entry.LastDrawn = frame;
             entry.InWorld |= inWorld;
-            if (entry.Scale < needed && uploadingPath != texture.Path) Decoder.Start(texture.Path, needed);
+            if (entry.Scale < needed && uploadingPath != path) Decoder.Start(path, needed);
             return;
         }
-        if (uploadingPath != texture.Path && !texture.Path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) Decoder.Start(texture.Path, needed);
+        if (uploadingPath != path && !path.StartsWith(GeneratedPictures.Prefix, StringComparison.Ordinal)) Decoder.Start(path, needed);
     }
 
     public Texture2D? Get(TextureRef texture, GameHost host)
@@ -81,6 +92,9 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
         entry.LastDrawn = frame;
         return entry.Texture;
     }
+
+    /// <summary>Whether the path's picture is on the GPU whole.</summary>
+    internal bool Holds(string path) => byPath.TryGetValue(path, out var entry) && entry.Texture is not null;
 
     /// <summary>A content picture by its content path, or null when there is none; kept for the whole run.</summary>
     public Texture2D? GetFile(string path)
@@ -133,8 +147,8 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
     }
 
     /// <summary>
-    /// Lets go of the scene pictures no frame has drawn or prepared for the last
-    /// <paramref name="frames"/> frames: with 0 on a new scene's first frame, the old scene's;
+    /// Lets go of the scene pictures (and <see cref="ScenePages"/>) no frame has drawn or prepared
+    /// for the last <paramref name="frames"/> frames: with 0 on a new scene's first frame, the old scene's;
     /// later, those of the world the view has moved far from (a canvas picture such as the
     /// curtain stays, so it never waits for decoding when it comes back). Wanted again, they are
     /// decoded again.
@@ -144,7 +158,7 @@ internal sealed class TextureCache(GraphicsDevice device, IContentSource content
         foreach (var (path, entry) in byPath)
         {
             if (entry.Pinned || frame - entry.LastDrawn <= frames || (frames > 0 && !entry.InWorld) || entry.Texture is null
-                || !path.StartsWith(ScenePictures, StringComparison.Ordinal)) continue;
+                || !(path.StartsWith(ScenePictures, StringComparison.Ordinal) || ScenePages.IsPage(path))) continue;
             Forget(entry);
             byPath.Remove(path);
             entry.Release();

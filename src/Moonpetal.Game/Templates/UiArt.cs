@@ -10,7 +10,8 @@ namespace Moonpetal.Game.Templates;
 /// </summary>
 public sealed class UiArt
 {
-    private static readonly string[] atlasNames = ["AtlasUi", "AtlasMap"];
+    // The interface's common page, the pages of the map's and of the board's own screens, the map's sprites.
+    private static readonly string[] atlasNames = ["AtlasUi", "AtlasUiMap", "AtlasUiBoard", "AtlasMap"];
 
     private readonly List<SpriteAtlas> atlases = [];
     private readonly Dictionary<string, Sprite?> cache = new(StringComparer.Ordinal);

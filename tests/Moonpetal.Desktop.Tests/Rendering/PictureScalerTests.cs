@@ -6,19 +6,27 @@ namespace Moonpetal.Desktop.Tests.Rendering;
 public sealed class PictureScalerTests
 {
     [Theory]
-    [InlineData(960, 1600, 0f, 1f)]
-    [InlineData(600, 1000, 0f, 0.625f)]
-    [InlineData(700, 1100, 0f, 0.6875f)]
-    [InlineData(476, 793, 0f, 0.5f)]
-    [InlineData(40, 60, 0f, 0.0625f)]
-    // Wide windows: the canvas and the map's camera scale with the height.
-    [InlineData(1920, 1200, 75f, 0.75f)]
-    [InlineData(1000, 500, 0f, 0.3125f)]
-    // The landscape board draws its tiles larger than the design does, so it wants them whole.
-    [InlineData(1920, 1200, 113.6f, 1f)]
-    [InlineData(1280, 720, 68.2f, 0.6875f)]
-    public void A_view_needs_the_art_at_its_share_of_the_design_screen_rounded_up_to_a_sixteenth(int width, int height, float worldPixelsPerUnit, float scale) =>
-        Assert.Equal(scale, PictureScaler.ForViewport(width, height, worldPixelsPerUnit));
+    [InlineData(960, 1600, 1f)]
+    [InlineData(600, 1000, 0.625f)]
+    [InlineData(700, 1100, 0.6875f)]
+    [InlineData(476, 793, 0.5f)]
+    [InlineData(40, 60, 0.0625f)]
+    // Wide windows: the canvas scales with the height.
+    [InlineData(1920, 1200, 0.75f)]
+    [InlineData(1000, 500, 0.3125f)]
+    public void A_view_needs_the_art_at_its_share_of_the_design_screen_rounded_up_to_a_sixteenth(int width, int height, float scale) =>
+        Assert.Equal(scale, PictureScaler.ForViewport(width, height));
+
+    [Theory]
+    // A whole picture of 100 pixels to the unit under the map's camera at the design screen, and in a smaller window.
+    [InlineData(100f, 100f, 1f)]
+    [InlineData(75f, 100f, 0.75f)]
+    // The landscape board draws an atlas of 128 to the unit at 108 pixels: 0.84, rounded up.
+    [InlineData(108f, 128f, 0.875f)]
+    // Never more than the file holds.
+    [InlineData(150f, 128f, 1f)]
+    public void A_world_sprite_needs_one_of_its_pixels_for_each_drawn_one_rounded_up_to_a_sixteenth(float viewPixelsPerUnit, float spritePixelsPerUnit, float scale) =>
+        Assert.Equal(scale, PictureScaler.ForWorld(viewPixelsPerUnit, spritePixelsPerUnit));
 
     [Theory]
     // Two pixels into one: their average.

@@ -23,7 +23,7 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
     [DisplayFact]
     public void A_picture_uploaded_a_few_rows_a_frame_matches_the_same_file_loaded_whole()
     {
-        // The widest atlas takes more than a frame's share, so it arrives over frames and is finished on use.
+        // The interface atlas takes more than a frame's share, so it arrives over frames and is finished on use.
         const string file = "Atlas/AtlasUi.png";
         var (ours, reference) = graphics.Run(renderer =>
         {
@@ -73,17 +73,21 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
     }
 
     [DisplayTheory]
-    [InlineData(false, 440, 280)]
-    [InlineData(true, 880, 560)]
-    public void A_picture_is_made_for_its_use_the_canvas_at_its_scale_and_the_world_at_the_cameras_larger_one(bool inWorld, int width, int height)
+    [InlineData(false, 100f, 440, 280)]
+    [InlineData(true, 100f, 880, 560)]
+    // A sprite with more pixels to the unit than the camera draws needs fewer of them, though never fewer than the canvases'.
+    [InlineData(true, 128f, 715, 455)]
+    [InlineData(true, 400f, 440, 280)]
+    public void A_picture_is_made_for_its_use_the_canvas_at_its_scale_and_the_world_at_what_the_camera_draws_of_the_sprite(
+        bool inWorld, float spritePixelsPerUnit, int width, int height)
     {
         var logo = new TextureRef("Textures/logo.png", 880, 560);
         var made = graphics.Run(renderer =>
         {
             var host = new HeadlessHost();
             using var cache = new TextureCache(renderer.GraphicsDevice, Content);
-            cache.BeginFrame(0.5f, 1f);
-            cache.Prepare(logo, inWorld);
+            cache.BeginFrame(0.5f, 100f);
+            cache.Prepare(logo, inWorld, spritePixelsPerUnit);
             while (cache.Decoder.FirstFinished() is null) Thread.Sleep(5);
             cache.UploadAhead();
             var texture = cache.Get(logo, host)!;
@@ -128,6 +132,43 @@ public sealed class TextureCacheTests(GraphicsFixture graphics)
         Assert.True(splash.IsDisposed, "the splash background is still held on the map");
         Assert.False(atlas.IsDisposed, "the interface atlas was let go");
         Assert.False(curtain.IsDisposed, "the curtain, closed over the map's first frame, was let go");
+    }
+
+    [DisplayFact]
+    public void A_scene_gets_its_own_interface_page_without_drawing_it_and_the_next_scene_lets_it_go()
+    {
+        var (mapPageOnMap, boardPageOnMap, mapPage, boardPageOnBoard) = graphics.Run(renderer =>
+        {
+            var host = new HeadlessHost(new HostOptions { Content = Content, ViewportWidth = 96, ViewportHeight = 160 });
+            foreach (var name in new[] { MapScene.name, BoardScene.name })
+                host.Scenes.Register(name, _ => new GameObject("Camera").AddComponent(new Camera { OrthographicSize = 8f }));
+            var device = renderer.GraphicsDevice;
+            using var target = new RenderTarget2D(device, 96, 160, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            device.SetRenderTarget(target);
+            bool FramesUntil(Func<bool> done)
+            {
+                for (var i = 0; i < 2000 && !done(); i++)
+                {
+                    host.Frame();
+                    renderer.Draw(host, new PixelRect(0, 0, 96, 160));
+                    Thread.Sleep(1);
+                }
+                return done();
+            }
+            var textures = renderer.Textures;
+            host.Scenes.LoadScene(MapScene.name);
+            var mapPageOnMap = FramesUntil(() => textures.Holds(ScenePages.Map));
+            var boardPageOnMap = textures.Holds(ScenePages.Board);
+            var mapPage = textures.Get(new TextureRef(ScenePages.Map, 2048, 2048), host)!;
+            host.Scenes.LoadScene(BoardScene.name);
+            var boardPageOnBoard = FramesUntil(() => textures.Holds(ScenePages.Board));
+            device.SetRenderTarget(null);
+            return (mapPageOnMap, boardPageOnMap, mapPage, boardPageOnBoard);
+        });
+        Assert.True(mapPageOnMap, "the map's page never came");
+        Assert.False(boardPageOnMap, "the board's page came on the map");
+        Assert.True(boardPageOnBoard, "the board's page never came");
+        Assert.True(mapPage.IsDisposed, "the map's page is still held on the board");
     }
 
     [DisplayFact]
