@@ -223,7 +223,7 @@ public sealed class Transform
         float worldRot = 0;
         if (worldPositionStays) { worldPos = Position; worldScale = LossyScale; worldRot = RotationZ; }
 
-        if (Parent is not null) Parent.children.Remove(this);
+        if (Parent is not null) Parent.RemoveChild(this);
         else GameObject.Scene.RemoveRoot(GameObject);
 
         Parent = parent;
@@ -247,6 +247,14 @@ public sealed class Transform
         MarkAncestorsBelowDirty();
         GameObject.Host.Layout.HierarchyChanged();
         GameObject.RefreshActiveInHierarchy();
+    }
+
+    // Objects leaving a parent are mostly its latest children (pooled effects going back, a
+    // flight ending), so the search runs from the end.
+    private void RemoveChild(Transform child)
+    {
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(children[i], child)) { children.RemoveAt(i); return; }
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -281,7 +289,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent is not null) { Parent.children.Remove(this); Parent = null; MarkWorldStale(); }
+        if (Parent is not null) { Parent.RemoveChild(this); Parent = null; MarkWorldStale(); }
         else GameObject.Scene.RemoveRoot(GameObject);
     }
 }
