@@ -245,8 +245,18 @@ public sealed class Transform
         // Already marked or not, the new ancestors must learn of it.
         LayoutDirty = true;
         MarkAncestorsBelowDirty();
-        GameObject.Host.Layout.HierarchyChanged();
+        // Only a canvas that moved can now lie inside another, or no longer; moves of anything
+        // else reach the layout through the marks above.
+        if (HoldsCanvas()) GameObject.Host.Layout.HierarchyChanged();
         GameObject.RefreshActiveInHierarchy();
+    }
+
+    private bool HoldsCanvas()
+    {
+        if (IsCanvasRoot) return true;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].HoldsCanvas()) return true;
+        return false;
     }
 
     // Objects leaving a parent are mostly its latest children (pooled effects going back, a
