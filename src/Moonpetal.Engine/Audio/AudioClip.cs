@@ -53,12 +53,11 @@ public sealed class SilentAudioBackend(Time.GameTime time) : IAudioBackend
     public bool NeedsSamples => false;
 
     /// <summary>Names of the clips played, the latest 256, for tests.</summary>
-    public List<string> Played { get; } = [];
+    public PlayRecord Played { get; } = new(playedKept);
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         PlayCount++;
-        if (Played.Count == playedKept) Played.RemoveAt(0);
         Played.Add(clip.Name);
         var voice = stoppedVoices.TryPop(out var spare) ? spare : new SilentVoice(this);
         voice.Start(clip.LengthSeconds, loop, volume);
@@ -89,4 +88,40 @@ public sealed class SilentAudioBackend(Time.GameTime time) : IAudioBackend
             backend.stoppedVoices.Push(this);
         }
     }
+}
+
+/// <summary>The latest names, oldest first. A ring: once full, a new name takes the oldest one's place and nothing shifts.</summary>
+public sealed class PlayRecord(int capacity) : IReadOnlyList<string>
+{
+    private readonly string[] names = new string[capacity];
+    private int first;
+
+    public int Count { get; private set; }
+
+    public string this[int index] =>
+        (uint)index < (uint)Count ? names[(first + index) % names.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal void Add(string name)
+    {
+        if (Count < names.Length) names[(first + Count++) % names.Length] = name;
+        else
+        {
+            names[first] = name;
+            first = (first + 1) % names.Length;
+        }
+    }
+
+    public void Clear()
+    {
+        Array.Clear(names);
+        first = 0;
+        Count = 0;
+    }
+
+    public IEnumerator<string> GetEnumerator()
+    {
+        for (var i = 0; i < Count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

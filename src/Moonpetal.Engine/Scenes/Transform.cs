@@ -223,7 +223,7 @@ public sealed class Transform
         float worldRot = 0;
         if (worldPositionStays) { worldPos = Position; worldScale = LossyScale; worldRot = RotationZ; }
 
-        if (Parent is not null) Parent.children.Remove(this);
+        if (Parent is not null) Parent.RemoveChild(this);
         else GameObject.Scene.RemoveRoot(GameObject);
 
         Parent = parent;
@@ -245,8 +245,26 @@ public sealed class Transform
         // Already marked or not, the new ancestors must learn of it.
         LayoutDirty = true;
         MarkAncestorsBelowDirty();
-        GameObject.Host.Layout.HierarchyChanged();
+        // Only a canvas that moved can now lie inside another, or no longer; moves of anything
+        // else reach the layout through the marks above.
+        if (HoldsCanvas()) GameObject.Host.Layout.HierarchyChanged();
         GameObject.RefreshActiveInHierarchy();
+    }
+
+    private bool HoldsCanvas()
+    {
+        if (IsCanvasRoot) return true;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].HoldsCanvas()) return true;
+        return false;
+    }
+
+    // Objects leaving a parent are mostly its latest children (pooled effects going back, a
+    // flight ending), so the search runs from the end.
+    private void RemoveChild(Transform child)
+    {
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(children[i], child)) { children.RemoveAt(i); return; }
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -281,7 +299,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        if (Parent is not null) { Parent.children.Remove(this); Parent = null; MarkWorldStale(); }
+        if (Parent is not null) { Parent.RemoveChild(this); Parent = null; MarkWorldStale(); }
         else GameObject.Scene.RemoveRoot(GameObject);
     }
 }

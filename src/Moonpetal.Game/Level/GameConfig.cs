@@ -14,6 +14,9 @@ public sealed class GameConfig
         set => GameHost.Current.Services.Set(value);
     }
 
+    /// <summary>The record of that host: per-frame code reads it through its object's host, not the thread's.</summary>
+    public static GameConfig Of(GameHost host) => host.Services.GetOrCreate<GameConfig>();
+
     public bool isAutoPlay = false;
 
     /// <summary>Later waves of a long cascade wait less (see the board's wave pace); off only to compare the two.</summary>

@@ -36,9 +36,13 @@ public class SilentAudioTests
     {
         var backend = (SilentAudioBackend)new HeadlessHost(new HostOptions()).Audio.Backend;
         for (var i = 0; i < 300; i++) backend.Play(Clip("c" + i, 0.1), 1f, false);
-        Assert.Equal(256, backend.Played.Count);
+        Assert.Equal(Enumerable.Range(44, 256).Select(i => "c" + i), backend.Played);
         Assert.Equal("c44", backend.Played[0]);
         Assert.Equal("c299", backend.Played[^1]);
         Assert.Equal(300, backend.PlayCount);
+
+        backend.Played.Clear();
+        backend.Play(Clip("after", 0.1), 1f, false);
+        Assert.Equal(["after"], backend.Played);
     }
 }

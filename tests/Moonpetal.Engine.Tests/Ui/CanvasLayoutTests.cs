@@ -64,22 +64,37 @@ public class CanvasLayoutTests
         Assert.Equal(canvasHeight * width / height, canvas.Width, 2);
     }
 
-    [Fact]
-    public void A_canvas_taken_into_another_is_placed_as_a_rectangle_of_the_outer_one_and_again_as_a_canvas_once_out()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // moved by a plain object it hangs on
+    public void A_canvas_taken_into_another_is_placed_as_a_rectangle_of_the_outer_one_and_again_as_a_canvas_once_out(bool byHolder)
     {
         var (host, bar, _) = Build(800);
         var inner = new GameObject("Inner").AddComponent<Canvas>();
         var rt = inner.GameObject.AddComponent<RectTransform>().Set(new(0, 0), new(0, 0), new(0, 0), new(100, 50), new(10, 10));
+        var moved = inner.Transform;
+        if (byHolder)
+        {
+            moved = new GameObject("Holder").Transform;
+            inner.Transform.SetParent(moved, false);
+        }
         host.RunFrames(1);
         Assert.Equal(new UiRect(-480, -800, 960, 1600), rt.Rect);
 
-        inner.Transform.SetParent(bar.Transform, false);
-        host.RunFrames(1);
-        Assert.Equal(new Vector3(-480 + 100, -200 + 50, 0), inner.Transform.LocalPosition);
-        Assert.Equal(new UiRect(0, 0, 10, 10), rt.Rect);
+        // A canvas carried by its holder is placed again once it changes itself; what is asked
+        // here is whether it then counts as inside the outer one.
+        void Move(Transform? parent)
+        {
+            moved.SetParent(parent, false);
+            if (byHolder) inner.Transform.LocalPosition += Vector3.UnitX;
+            host.RunFrames(1);
+        }
 
-        inner.Transform.SetParent(null, false);
-        host.RunFrames(1);
+        Move(bar.Transform);
+        Assert.Equal(new UiRect(0, 0, 10, 10), rt.Rect);
+        if (!byHolder) Assert.Equal(new Vector3(-480 + 100, -200 + 50, 0), inner.Transform.LocalPosition);
+
+        Move(null);
         Assert.Equal(new UiRect(-480, -800, 960, 1600), rt.Rect);
     }
 

@@ -110,7 +110,7 @@ public sealed class BoardWorld
     }
 
     /// <summary>Sound effects played so far, by clip name.</summary>
-    public List<string> Sounds => ((SilentAudioBackend)Host.Audio.Backend).Played;
+    public PlayRecord Sounds => ((SilentAudioBackend)Host.Audio.Backend).Played;
 
     public CellOnBoard Cell(int row, int col, int board = 1) => Bm.GetListCellOnBoard(board)[row][col];
 

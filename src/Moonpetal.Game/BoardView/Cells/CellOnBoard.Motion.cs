@@ -7,7 +7,7 @@ namespace Moonpetal.Game.BoardView;
 
 public sealed partial class CellOnBoard
 {
-    private static GameConfig config => GameConfig.me;
+    private GameConfig config => gameObject is { } go ? GameConfig.Of(go.Host) : GameConfig.me;
 
     // ---- swaps ----
 

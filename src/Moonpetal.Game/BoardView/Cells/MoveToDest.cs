@@ -78,7 +78,7 @@ public sealed class MoveToDest : DeadlineBehaviour
             CheckDelayOver();
             return;
         }
-        if (!StepTowards(Transform, destPos, moveSpeed, GameObject.Host.Time.DeltaTime, GameConfig.me.distanctStopMoveToDest)) return;
+        if (!StepTowards(Transform, destPos, moveSpeed, GameObject.Host.Time.DeltaTime, GameConfig.Of(GameObject.Host).distanctStopMoveToDest)) return;
         onTimeToMove = false;
         onMoveToDest?.Invoke();
     }
@@ -89,7 +89,7 @@ public sealed class MoveToDest : DeadlineBehaviour
         {
             if (!IsActiveAndEnabled || moveSpeed <= 0f) return double.PositiveInfinity;
             if (!onTimeToMove) return double.IsNaN(moveAt) ? double.PositiveInfinity : Math.Max(0, moveAt - GameObject.Host.Time.TimeAsDouble);
-            return SecondsToArrival(Transform.Position, destPos, moveSpeed, GameConfig.me.distanctStopMoveToDest);
+            return SecondsToArrival(Transform.Position, destPos, moveSpeed, GameConfig.Of(GameObject.Host).distanctStopMoveToDest);
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed class TileFalls : DeadlineBehaviour
     {
         var time = GameObject.Host.Time;
         // Read once for all the tiles: a walk's steps never change the tuning.
-        var stop = GameConfig.me.distanctStopMoveToDest;
+        var stop = GameConfig.Of(GameObject.Host).distanctStopMoveToDest;
         var count = walking.Count;
         for (var i = 0; i < count; i++) walking[i].StepFall(time, stop);
         var kept = 0;
@@ -39,7 +39,7 @@ public sealed class TileFalls : DeadlineBehaviour
         {
             var next = double.PositiveInfinity;
             var now = GameObject.Host.Time.TimeAsDouble;
-            var stop = GameConfig.me.distanctStopMoveToDest;
+            var stop = GameConfig.Of(GameObject.Host).distanctStopMoveToDest;
             foreach (var tile in walking) next = Math.Min(next, tile.SecondsToLegDeadline(now, stop));
             return next;
         }
