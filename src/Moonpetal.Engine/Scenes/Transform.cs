@@ -245,18 +245,22 @@ public sealed class Transform
         // Already marked or not, the new ancestors must learn of it.
         LayoutDirty = true;
         MarkAncestorsBelowDirty();
-        // Only a canvas that moved can now lie inside another, or no longer; moves of anything
-        // else reach the layout through the marks above.
-        if (HoldsCanvas()) GameObject.Host.Layout.HierarchyChanged();
+        // Only a canvas that moved can now lie inside another, or no longer: it is placed again
+        // whether it moved itself or was carried. Moves of anything else reach the layout through
+        // the marks above.
+        if (MarkCarriedCanvases()) GameObject.Host.Layout.HierarchyChanged();
         GameObject.RefreshActiveInHierarchy();
     }
 
-    private bool HoldsCanvas()
+    private bool MarkCarriedCanvases()
     {
-        if (IsCanvasRoot) return true;
+        var holds = false;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].HoldsCanvas()) return true;
-        return false;
+            holds |= children[i].MarkCarriedCanvases();
+        if (holds) LayoutBelowDirty = true;
+        if (!IsCanvasRoot) return holds;
+        LayoutDirty = true;
+        return true;
     }
 
     // Objects leaving a parent are mostly its latest children (pooled effects going back, a

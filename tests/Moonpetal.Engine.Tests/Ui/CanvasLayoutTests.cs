@@ -81,18 +81,16 @@ public class CanvasLayoutTests
         host.RunFrames(1);
         Assert.Equal(new UiRect(-480, -800, 960, 1600), rt.Rect);
 
-        // A canvas carried by its holder is placed again once it changes itself; what is asked
-        // here is whether it then counts as inside the outer one.
         void Move(Transform? parent)
         {
             moved.SetParent(parent, false);
-            if (byHolder) inner.Transform.LocalPosition += Vector3.UnitX;
             host.RunFrames(1);
         }
 
         Move(bar.Transform);
         Assert.Equal(new UiRect(0, 0, 10, 10), rt.Rect);
-        if (!byHolder) Assert.Equal(new Vector3(-480 + 100, -200 + 50, 0), inner.Transform.LocalPosition);
+        // Placed in the rectangle it hangs in: the bar's, or the plain holder's empty one at its origin.
+        Assert.Equal(byHolder ? new Vector3(100, 50, 0) : new Vector3(-480 + 100, -200 + 50, 0), inner.Transform.LocalPosition);
 
         Move(null);
         Assert.Equal(new UiRect(-480, -800, 960, 1600), rt.Rect);
