@@ -266,19 +266,6 @@ public sealed partial class BoardManager
 
     private static bool FreeOfGroups(List<MatchedCreateBoosterData> groups, CellOnBoard cell) => groups.Count == 0 || !IsInMatchedCreateBooster(groups, cell);
 
-    /// <summary>Takes the neighbour at (row, col) into the run when it matches the root; false ends that side.</summary>
-    public bool ValidForMatchSameRowCol(ref List<CellOnBoard> lstRet, List<MatchedCreateBoosterData> lstMatchedCreateBooster,
-        List<List<CellOnBoard>> lstCellOnBoard, CellOnBoard rootCell, int row, int col)
-    {
-        var next = Utils.SafeGetCell(lstCellOnBoard, row, col);
-        if (next is null || !IsCellValidForMatch3(next)) return false;
-        var colour = ToNormalType(rootCell);
-        if (colour == CellType.notNormalCell || ToNormalType(next) != colour) return false;
-        if (IsInMatchedCreateBooster(lstMatchedCreateBooster, next)) return false;
-        lstRet.Add(next);
-        return true;
-    }
-
     /// <summary>The cell is the root or a member of one of the groups.</summary>
     public static bool IsInMatchedCreateBooster(List<MatchedCreateBoosterData> lstMatchedCreateBooster, CellOnBoard cell)
     {
